@@ -1,0 +1,67 @@
+using System.Globalization;
+using Strikepoint.Engine;
+
+namespace Strikepoint.Desktop.Automation;
+
+/// <summary>Reading script text as typed values, and showing and comparing game values as script text.</summary>
+internal static class ScriptValues
+{
+    public const double Tolerance = 1e-4;
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static bool TryConvert(string text, Type type, out object? value)
+    {
+        value = null;
+        var t = Nullable.GetUnderlyingType(type) ?? type;
+        if (t == typeof(string)) { value = text; return true; }
+        if (t == typeof(int) && int.TryParse(text, NumberStyles.Integer, Inv, out var i)) { value = i; return true; }
+        if (t == typeof(long) && long.TryParse(text, NumberStyles.Integer, Inv, out var l)) { value = l; return true; }
+        if (t == typeof(float) && float.TryParse(text, NumberStyles.Float, Inv, out var f)) { value = f; return true; }
+        if (t == typeof(double) && double.TryParse(text, NumberStyles.Float, Inv, out var d)) { value = d; return true; }
+        if (t == typeof(bool) && bool.TryParse(text, out var b)) { value = b; return true; }
+        if (t.IsEnum && Enum.TryParse(t, text, ignoreCase: true, out var e) && Enum.IsDefined(t, e!)) { value = e; return true; }
+        return false;
+    }
+
+    /// <summary>Whether a value read from the game matches the script's expected text; <paramref name="shown"/> is how the game's value reads.</summary>
+    public static bool Matches(object? actual, string expected, out string shown)
+    {
+        switch (actual)
+        {
+            case null:
+                shown = "null";
+                return expected == "null";
+            case bool b:
+                shown = b ? "true" : "false";
+                return string.Equals(shown, expected, StringComparison.OrdinalIgnoreCase);
+            case float or double:
+            {
+                double a = Convert.ToDouble(actual, Inv);
+                shown = a.ToString("G7", Inv);
+                return double.TryParse(expected, NumberStyles.Float, Inv, out var want) && Math.Abs(a - want) <= Tolerance;
+            }
+            case int or long or short or byte or uint or ulong or ushort or sbyte:
+            {
+                shown = Convert.ToString(actual, Inv)!;
+                return double.TryParse(expected, NumberStyles.Float, Inv, out var want) && Convert.ToDouble(actual, Inv) == want;
+            }
+            case string s:
+                shown = Quote(s);
+                return s == expected;
+            case Enum e:
+                shown = e.ToString();
+                return string.Equals(shown, expected, StringComparison.OrdinalIgnoreCase);
+            case GameObject go:
+                shown = go.IsDestroyed ? "removed" : go.ActiveInHierarchy ? "shown" : "hidden";
+                return shown == expected;
+            case Component c:
+                shown = c.IsDestroyed ? "removed" : c.GameObject.ActiveInHierarchy ? "shown" : "hidden";
+                return shown == expected;
+            default:
+                shown = actual.ToString() ?? "";
+                return shown == expected;
+        }
+    }
+
+    public static string Quote(string s) => "\"" + s + "\"";
+}

@@ -1,0 +1,77 @@
+using Strikepoint.Desktop.Automation;
+using Strikepoint.Engine;
+using Strikepoint.Engine.Platform;
+using Strikepoint.Game.Scenes;
+
+namespace Strikepoint.Desktop.Hosting;
+
+/// <summary>Sets up the log, the preference store and the world, then runs frames or a script.</summary>
+public static class GameSession
+{
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2, ExitCrashed = 70;
+
+    public static int Run(RunOptions options)
+    {
+        Log.OpenFile(options.LogFile ?? UserPaths.LogFile);
+        try
+        {
+            return RunLogged(options);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Unexpected failure: {e}");
+            return ExitCrashed;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    static int RunLogged(RunOptions options)
+    {
+        var buildList = GameScenes.BuildList();
+        string first = options.Scene ?? buildList.NameAt(0);
+        if (buildList.IndexOf(first) < 0)
+        {
+            Console.Error.WriteLine($"There is no scene named \"{first}\". Scenes: {string.Join(", ", buildList.Names)}");
+            return ExitUsage;
+        }
+
+        Script? script = null;
+        if (options.ScriptFile != null)
+        {
+            var parsed = ScriptParser.ParseFile(options.ScriptFile, buildList, options.Headless);
+            if (parsed.Error != null)
+            {
+                Console.Error.WriteLine(parsed.Error);
+                return ExitUsage;
+            }
+            script = parsed.Script;
+        }
+
+        if (!options.Headless)
+        {
+            Console.Error.WriteLine("This build has no window yet: run with --headless.");
+            return ExitUsage;
+        }
+
+        var prefs = new PreferenceStore(options.PrefsFile ?? UserPaths.PreferencesFile);
+        var world = new World(buildList, prefs, new WorldSettings { Seed = options.Seed });
+        IFrameHost host = new HeadlessHost(world);
+        try
+        {
+            world.LoadScene(first);
+            host.RunFrame(); // the first scene switches in at the end of this frame
+            if (script != null) return new ScriptRunner(script, host).Run();
+
+            for (long frame = 1; !host.IsClosing && (options.Frames is not { } n || frame < n); frame++)
+                host.RunFrame();
+            return ExitOk;
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+}

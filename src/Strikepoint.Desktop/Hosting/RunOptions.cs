@@ -1,0 +1,13 @@
+namespace Strikepoint.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record RunOptions
+{
+    public bool Headless { get; init; }
+    public string? Scene { get; init; }
+    public int? Frames { get; init; }
+    public string? PrefsFile { get; init; }
+    public int? Seed { get; init; }
+    public string? LogFile { get; init; }
+    public string? ScriptFile { get; init; }
+}

@@ -1,0 +1,47 @@
+using System.CommandLine;
+using Strikepoint.Desktop.Hosting;
+
+namespace Strikepoint.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window: fixed 1/60 s frames, as fast as the machine goes" };
+        var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the first one", HelpName = "NAME" };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames and exit 0", HelpName = "N" };
+        var prefs = new Option<string?>("--prefs") { Description = "Keep preferences in FILE instead of the user's data folder", HelpName = "FILE" };
+        var seed = new Option<int?>("--seed") { Description = "Seed all game randomness with N", HelpName = "N" };
+        var log = new Option<string?>("--log") { Description = "Write the application log to FILE", HelpName = "FILE" };
+        var script = new Option<string?>("--script") { Description = "Run the automation script FILE, then exit (0 passed, 1 failed, 2 bad script)", HelpName = "FILE" };
+
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more");
+        });
+
+        var root = new RootCommand("Strikepoint: a low-poly first-person shooter")
+        {
+            headless, scene, frames, prefs, seed, log, script,
+        };
+        root.SetAction(result => GameSession.Run(new RunOptions
+        {
+            Headless = result.GetValue(headless),
+            Scene = result.GetValue(scene),
+            Frames = result.GetValue(frames),
+            PrefsFile = result.GetValue(prefs),
+            Seed = result.GetValue(seed),
+            LogFile = result.GetValue(log),
+            ScriptFile = result.GetValue(script),
+        }));
+
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            foreach (var e in parse.Errors) Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return GameSession.ExitUsage;
+        }
+        return parse.Invoke();
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+
+namespace Strikepoint.Engine;
+
+public enum Space { Self, World }
+
+/// <summary>
+/// Position, rotation and scale in a parent/child tree. Axes: +X right, +Y up, +Z forward; angles in
+/// degrees; Euler angles apply Z, then X, then Y.
+/// </summary>
+public sealed class Transform
+{
+    Transform? parent;
+    internal readonly List<Transform> children = new(0);
+
+    public Vector3 LocalPosition;
+    public Quaternion LocalRotation = Quaternion.Identity;
+    public Vector3 LocalScale = Vector3.One;
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    public GameObject GameObject { get; }
+    public Transform? Parent => parent;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent != null) t = t.parent;
+            return t;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => parent == null ? LocalPosition : parent.TransformPoint(LocalPosition);
+        set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent == null ? LocalRotation : Quaternion.Normalize(parent.Rotation * LocalRotation);
+        set => LocalRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+    }
+
+    /// <summary>The scale in world space, ignoring the skew a rotated non-uniform parent would give.</summary>
+    public Vector3 LossyScale => parent == null ? LocalScale : parent.LossyScale * LocalScale;
+
+    public Vector3 LocalEulerAngles
+    {
+        get => ToEuler(LocalRotation);
+        set => LocalRotation = FromEuler(value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => ToEuler(Rotation);
+        set => Rotation = FromEuler(value);
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        var s = LossyScale;
+        return new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>The world matrix (System.Numerics row-vector layout).</summary>
+    public Matrix4x4 LocalToWorld =>
+        Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+
+    /// <summary>Turns about an axis by <paramref name="degrees"/>, in local or world space.</summary>
+    public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
+    {
+        if (axis.LengthSquared() < 1e-12f) return;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * DegToRad);
+        if (space == Space.Self) LocalRotation = Quaternion.Normalize(LocalRotation * turn);
+        else Rotation = Quaternion.Normalize(turn * Rotation);
+    }
+
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    {
+        var turn = FromEuler(eulerDegrees);
+        if (space == Space.Self) LocalRotation = Quaternion.Normalize(LocalRotation * turn);
+        else Rotation = Quaternion.Normalize(turn * Rotation);
+    }
+
+    public void Translate(Vector3 offset, Space space = Space.Self) =>
+        Position += space == Space.Self ? TransformDirection(offset) : offset;
+
+    /// <summary>Turns so that forward points at <paramref name="target"/>, keeping up as close to <paramref name="worldUp"/> as it can.</summary>
+    public void LookAt(Vector3 target, Vector3? worldUp = null)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = LookRotation(dir, worldUp ?? Vector3.UnitY);
+    }
+
+    /// <summary>Moves under a new parent (null: to the root). By default the world pose stays as it was.</summary>
+    public void SetParent(Transform? newParent, bool keepWorldPose = true)
+    {
+        if (newParent == parent) return;
+        for (var t = newParent; t != null; t = t.parent)
+            if (t == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot be parented under its own child");
+
+        Vector3 pos = Position, scale = LossyScale;
+        Quaternion rot = Rotation;
+        bool wasShown = GameObject.ActiveInHierarchy;
+        var world = GameObject.world;
+        var oldScene = GameObject.Scene;
+
+        if (parent == null) GameObject.scene.roots.Remove(GameObject);
+        else parent.children.Remove(this);
+
+        parent = newParent;
+        if (parent == null)
+        {
+            // An object leaving its parent stays in the scene its old tree belonged to.
+            GameObject.scene = oldScene;
+            oldScene.roots.Add(GameObject);
+        }
+        else parent.children.Add(this);
+
+        if (keepWorldPose)
+        {
+            Position = pos;
+            Rotation = rot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+
+        if (GameObject.IsLive) world.OnShownChanged(GameObject, wasShown);
+    }
+
+    /// <summary>The child with that name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.GameObject.Name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    internal void DetachForRemoval()
+    {
+        if (parent != null) { parent.children.Remove(this); parent = null; }
+        else GameObject.scene.roots.Remove(GameObject);
+    }
+
+    internal void AttachCloneTo(Transform? newParent, Scene scene)
+    {
+        parent = newParent;
+        if (newParent == null)
+        {
+            GameObject.scene.roots.Remove(GameObject);
+            GameObject.scene = scene;
+            scene.roots.Add(GameObject);
+        }
+        else
+        {
+            GameObject.scene.roots.Remove(GameObject);
+            newParent.children.Add(this);
+        }
+    }
+
+    // ---- rotation helpers ----
+    public const float DegToRad = MathF.PI / 180f;
+    public const float RadToDeg = 180f / MathF.PI;
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+
+    /// <summary>Euler angles in degrees (Z applied first, then X, then Y) to a rotation.</summary>
+    public static Quaternion FromEuler(Vector3 degrees)
+    {
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * DegToRad);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * DegToRad);
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * DegToRad);
+        return Quaternion.Normalize(qy * qx * qz);
+    }
+
+    /// <summary>A rotation to Euler angles in degrees, each in [0, 360).</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        // Rotation matrix terms for q = qy * qx * qz.
+        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
+        float x, y, z;
+        if (MathF.Abs(sinX) >= 0.99999f)
+        {
+            x = MathF.CopySign(MathF.PI / 2f, sinX);
+            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            z = 0f;
+        }
+        else
+        {
+            x = MathF.Asin(sinX);
+            y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
+        return new Vector3(Wrap(x * RadToDeg), Wrap(y * RadToDeg), Wrap(z * RadToDeg));
+    }
+
+    static float Wrap(float deg)
+    {
+        deg %= 360f;
+        if (deg < 0f) deg += 360f;
+        return deg >= 359.9999f ? 0f : deg;
+    }
+
+    /// <summary>The rotation whose forward is <paramref name="forward"/> and whose up is as near <paramref name="up"/> as possible.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-10f) r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, f);
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        // Columns right, up, forward as a row-vector matrix.
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+}

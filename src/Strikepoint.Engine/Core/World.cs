@@ -1,0 +1,545 @@
+using System.Numerics;
+using Strikepoint.Engine.Input;
+using Strikepoint.Engine.Platform;
+
+namespace Strikepoint.Engine;
+
+public sealed class WorldSettings
+{
+    /// <summary>The application identifier; store pages name the game by it.</summary>
+    public string Identifier { get; init; } = "com.strikepoint.game";
+
+    /// <summary>Seed of all game randomness; null picks one from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Opens a checked http(s) address; null only logs it (the headless host).</summary>
+    public Func<Uri, bool>? UrlOpener { get; init; }
+}
+
+/// <summary>
+/// The running game: scenes, their objects and components, the clock, input, routines, timed calls and
+/// the preference store. A host creates one and calls <see cref="Step"/> once a frame.
+/// Frame order: start steps, per-frame steps, timed calls, routines, late steps, then removals and
+/// scene switches at the end of the frame.
+/// </summary>
+public sealed class World
+{
+    const int LoggedExceptions = 50;
+    const float LoadProgressPerFrame = 0.25f;
+
+    public static World? Current { get; private set; }
+
+    public static World RequireCurrent() => Current ?? throw new InvalidOperationException("no world is running");
+
+    readonly DispatchList<IUpdate> updates = new(static (c, i) => c.updateSlot = i);
+    readonly DispatchList<ILateUpdate> lates = new(static (c, i) => c.lateSlot = i);
+    List<Component> pendingStarts = new(64), startsInWork = new(64);
+    readonly List<EngineObject> destroyQueue = new(16);
+    readonly Queue<AsyncLoad> asyncLoads = new();
+    readonly Scene persistent = new("DontDestroyOnLoad", -1) { IsLive = true };
+    int pendingLoad = -1;
+
+    public World(SceneBuildList buildList, PreferenceStore prefs, WorldSettings? settings = null)
+    {
+        BuildList = buildList;
+        Prefs = prefs;
+        Settings = settings ?? new WorldSettings();
+        Random = Settings.Seed is { } seed ? new Random(seed) : new Random();
+        ActiveScene = new Scene("", -1) { IsLive = true };
+        Routines = new RoutineScheduler(this);
+        TimedCalls = new TimedCalls(this);
+        Current = this;
+    }
+
+    public SceneBuildList BuildList { get; }
+    public PreferenceStore Prefs { get; }
+    public WorldSettings Settings { get; }
+    public Random Random { get; }
+    public GameTime Time { get; } = new();
+    public InputSnapshot Input { get; } = new();
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene => persistent;
+    public bool QuitRequested { get; private set; }
+    public bool IsPaused { get; private set; }
+    public int ExceptionCount { get; private set; }
+
+    internal RoutineScheduler Routines { get; }
+    internal TimedCalls TimedCalls { get; }
+    internal Scene SceneForNewObjects => ActiveScene;
+
+    /// <summary>Raised after a scene has been built and its objects have had their creation steps.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Makes this world the one the static facades (time, input, scenes) speak to.</summary>
+    public void MakeCurrent() => Current = this;
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of <paramref name="unscaledSeconds"/> real time.</summary>
+    public void Step(double unscaledSeconds)
+    {
+        Current = this;
+        Time.Advance(unscaledSeconds);
+        RunPendingStarts();
+        RunUpdates();
+        TimedCalls.Step();
+        Routines.Step();
+        RunLateUpdates();
+        EndOfFrame();
+        Prefs.Tick(Time.UnscaledElapsed);
+    }
+
+    void RunPendingStarts()
+    {
+        while (pendingStarts.Count > 0)
+        {
+            (startsInWork, pendingStarts) = (pendingStarts, startsInWork);
+            foreach (var c in startsInWork)
+            {
+                c.startQueued = false;
+                if (!c.live || c.started) continue;
+                c.started = true;
+                Guard(c, static x => x.Start());
+            }
+            startsInWork.Clear();
+        }
+    }
+
+    void RunUpdates()
+    {
+        int i = 0, n = updates.count;
+        while (true)
+        {
+            try
+            {
+                for (; i < n; i++) updates.items[i]?.Update();
+                return;
+            }
+            catch (Exception e)
+            {
+                ReportException(updates.owners[i], e);
+                i++;
+            }
+        }
+    }
+
+    void RunLateUpdates()
+    {
+        int i = 0, n = lates.count;
+        while (true)
+        {
+            try
+            {
+                for (; i < n; i++) lates.items[i]?.LateUpdate();
+                return;
+            }
+            catch (Exception e)
+            {
+                ReportException(lates.owners[i], e);
+                i++;
+            }
+        }
+    }
+
+    void EndOfFrame()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+
+        if (pendingLoad >= 0)
+        {
+            int index = pendingLoad;
+            pendingLoad = -1;
+            if (asyncLoads.Count > 0)
+            {
+                Log.Info($"Background load of {BuildList.NameAt(asyncLoads.Peek().BuildIndex)} dropped: a direct load came first");
+                asyncLoads.Clear();
+            }
+            SwitchTo(index);
+        }
+        else if (asyncLoads.Count > 0)
+        {
+            var op = asyncLoads.Peek();
+            if (op.Progress < AsyncLoad.HeldProgress)
+                op.Progress = Math.Min(AsyncLoad.HeldProgress, op.Progress + LoadProgressPerFrame);
+            else if (op.AllowSceneActivation)
+            {
+                asyncLoads.Dequeue();
+                SwitchTo(op.BuildIndex);
+                op.Progress = 1f;
+                op.IsDone = true;
+                op.RaiseCompleted();
+            }
+        }
+
+        updates.Compact();
+        lates.Compact();
+        Routines.Compact();
+        TimedCalls.Compact();
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Switches to the named scene at the end of this frame. An unknown name is logged and ignored.</summary>
+    public bool LoadScene(string name)
+    {
+        int index = BuildList.IndexOf(name);
+        if (index < 0)
+        {
+            Log.Error($"Scene {name} is not in the build list; staying in {ActiveScene.Name}");
+            return false;
+        }
+        pendingLoad = index;
+        return true;
+    }
+
+    public bool LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= BuildList.Count)
+        {
+            Log.Error($"No scene has build index {buildIndex}; staying in {ActiveScene.Name}");
+            return false;
+        }
+        pendingLoad = buildIndex;
+        return true;
+    }
+
+    /// <summary>Starts a background load; null (and a log line) when the name is not in the build list.</summary>
+    public AsyncLoad? LoadSceneAsync(string name)
+    {
+        int index = BuildList.IndexOf(name);
+        if (index < 0)
+        {
+            Log.Error($"Scene {name} is not in the build list; staying in {ActiveScene.Name}");
+            return null;
+        }
+        var op = new AsyncLoad(index);
+        asyncLoads.Enqueue(op);
+        return op;
+    }
+
+    void SwitchTo(int index)
+    {
+        var old = ActiveScene;
+        for (int i = old.roots.Count - 1; i >= 0; i--)
+            if (i < old.roots.Count) DestroyTree(old.roots[i]);
+        old.IsLive = false;
+
+        var scene = new Scene(BuildList.NameAt(index), index);
+        ActiveScene = scene;
+        try { BuildList.BuilderAt(index)(scene); }
+        catch (Exception e) { Log.Error($"Scene {scene.Name} failed to build: {e}"); }
+
+        scene.IsLive = true;
+        for (int i = 0; i < scene.roots.Count; i++)
+        {
+            var root = scene.roots[i];
+            if (root.activeSelf && !root.destroyed) ActivateTree(root);
+        }
+        SceneLoaded?.Invoke(scene);
+    }
+
+    internal void MarkPersistent(GameObject obj)
+    {
+        var root = obj.Transform.Root.GameObject;
+        if (root.destroyed || root.scene == persistent) return;
+        root.scene.roots.Remove(root);
+        root.scene = persistent;
+        persistent.roots.Add(root);
+    }
+
+    // ---------------------------------------------------------------- activation
+
+    internal void ActivateTree(GameObject go)
+    {
+        for (int i = 0; i < go.components.Count; i++)
+        {
+            if (!go.ActiveInHierarchy) return; // a creation step hid it again
+            ActivateComponent(go.components[i]);
+        }
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.activeSelf && go.ActiveInHierarchy) ActivateTree(child);
+        }
+    }
+
+    internal void ActivateComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Guard(c, static x => x.Awake());
+        }
+        if (c.Enabled && !c.live && !c.destroyed && c.GameObject.ActiveInHierarchy) EnableComponent(c);
+    }
+
+    internal void DeactivateTree(GameObject go)
+    {
+        for (int i = 0; i < go.components.Count; i++)
+            if (go.components[i].live) DisableComponent(go.components[i]);
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.activeSelf) DeactivateTree(children[i].GameObject);
+    }
+
+    internal void OnShownChanged(GameObject go, bool wasShown)
+    {
+        bool now = go.ActiveInHierarchy;
+        if (now && !wasShown) ActivateTree(go);
+        else if (!now && wasShown) DeactivateTree(go);
+    }
+
+    internal void EnableComponent(Component c)
+    {
+        if (c.live) return;
+        c.live = true;
+        if (c is IUpdate u) c.updateSlot = updates.Add(u, c);
+        if (c is ILateUpdate l) c.lateSlot = lates.Add(l, c);
+        if (!c.started && !c.startQueued)
+        {
+            c.startQueued = true;
+            pendingStarts.Add(c);
+        }
+        Guard(c, static x => x.OnEnable());
+    }
+
+    internal void DisableComponent(Component c)
+    {
+        if (!c.live) return;
+        c.live = false;
+        if (c.updateSlot >= 0) { updates.RemoveAt(c.updateSlot); c.updateSlot = -1; }
+        if (c.lateSlot >= 0) { lates.RemoveAt(c.lateSlot); c.lateSlot = -1; }
+        Routines.StopAll(c);
+        Guard(c, static x => x.OnDisable());
+    }
+
+    // ---------------------------------------------------------------- removal
+
+    internal void QueueDestroy(EngineObject? obj)
+    {
+        if (obj is null || obj.destroyed || obj.destroyQueued) return;
+        obj.destroyQueued = true;
+        destroyQueue.Add(obj);
+    }
+
+    void DestroyNow(EngineObject obj)
+    {
+        if (obj.destroyed) return;
+        if (obj is GameObject go) DestroyTree(go);
+        else if (obj is Component c)
+        {
+            TearDown(c);
+            c.GameObject.components.Remove(c);
+        }
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        if (go.destroyed) return;
+        go.Transform.DetachForRemoval();
+        TearDownTree(go);
+    }
+
+    void TearDownTree(GameObject go)
+    {
+        for (int i = 0; i < go.components.Count; i++) TearDown(go.components[i]);
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++) TearDownTree(children[i].GameObject);
+        go.destroyed = true;
+    }
+
+    void TearDown(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.live) DisableComponent(c);
+        if (c.awoken) Guard(c, static x => x.OnDestroy());
+        c.destroyed = true;
+        Routines.StopAll(c);
+        TimedCalls.Cancel(c, null);
+    }
+
+    // ---------------------------------------------------------------- finding and spawning
+
+    /// <summary>The first component of type T on a shown object, in scene order (survive-loads objects last).</summary>
+    public T? FindFirst<T>() where T : Component => (T?)FindFirst(typeof(T));
+
+    public Component? FindFirst(Type type) => FindIn(ActiveScene, type) ?? FindIn(persistent, type);
+
+    static Component? FindIn(Scene scene, Type type)
+    {
+        foreach (var root in scene.roots)
+        {
+            var found = FindShown(root, type);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static Component? FindShown(GameObject go, Type type)
+    {
+        if (!go.activeSelf || go.destroyed) return null;
+        foreach (var c in go.components)
+            if (!c.destroyed && type.IsInstanceOfType(c)) return c;
+        foreach (var child in go.Transform.children)
+        {
+            var found = FindShown(child.GameObject, type);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        CollectTagged(tag, list, firstOnly: true);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        CollectTagged(tag, list, firstOnly: false);
+        return list.ToArray();
+    }
+
+    void CollectTagged(string tag, List<GameObject> into, bool firstOnly)
+    {
+        foreach (var scene in new[] { ActiveScene, persistent })
+            foreach (var root in scene.roots)
+                if (Collect(root, tag, into, firstOnly)) return;
+    }
+
+    static bool Collect(GameObject go, string tag, List<GameObject> into, bool firstOnly)
+    {
+        if (!go.activeSelf || go.destroyed) return false;
+        if (go.CompareTag(tag))
+        {
+            into.Add(go);
+            if (firstOnly) return true;
+        }
+        foreach (var child in go.Transform.children)
+            if (Collect(child.GameObject, tag, into, firstOnly)) return true;
+        return false;
+    }
+
+    internal GameObject Instantiate(GameObject template, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        if (template.destroyed) throw new InvalidOperationException($"cannot copy '{template.Name}': it was removed");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = new List<Component>();
+        var root = CopyTree(template, null, map, copies);
+        foreach (var c in copies) Cloning.RemapReferences(c, map);
+
+        root.Transform.AttachCloneTo(parent, ActiveScene);
+        if (parent != null && position == null)
+        {
+            root.Transform.LocalPosition = template.Transform.LocalPosition;
+        }
+        if (position is { } p) root.Transform.Position = p;
+        if (rotation is { } r) root.Transform.Rotation = r;
+
+        if (root.IsLive && root.ActiveInHierarchy) ActivateTree(root);
+        return root;
+    }
+
+    GameObject CopyTree(GameObject source, Transform? parent, Dictionary<object, object> map, List<Component> copies)
+    {
+        var go = new GameObject(source.Name, source.activeSelf) { Tag = source.Tag, Layer = source.Layer };
+        if (parent != null) go.Transform.AttachCloneTo(parent, ActiveScene);
+        go.Transform.LocalPosition = source.Transform.LocalPosition;
+        go.Transform.LocalRotation = source.Transform.LocalRotation;
+        go.Transform.LocalScale = source.Transform.LocalScale;
+        map[source] = go;
+        map[source.Transform] = go.Transform;
+        foreach (var c in source.components)
+        {
+            if (c.destroyed) continue;
+            var copy = c.CloneFor(go);
+            go.components.Add(copy);
+            map[c] = copy;
+            copies.Add(copy);
+        }
+        foreach (var child in source.Transform.children)
+            CopyTree(child.GameObject, go.Transform, map, copies);
+        return go;
+    }
+
+    // ---------------------------------------------------------------- application
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The window lost focus or was minimised (true), or came back (false). Preferences are saved on pause.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        foreach (var scene in new[] { ActiveScene, persistent })
+            for (int i = 0; i < scene.roots.Count; i++) SendPause(scene.roots[i], paused);
+        if (paused) Prefs.Save();
+    }
+
+    void SendPause(GameObject go, bool paused)
+    {
+        if (!go.activeSelf || go.destroyed) return;
+        for (int i = 0; i < go.components.Count; i++)
+        {
+            var c = go.components[i];
+            if (!c.live) continue;
+            try { c.OnApplicationPause(paused); }
+            catch (Exception e) { ReportException(c, e); }
+        }
+        for (int i = 0; i < go.Transform.children.Count; i++) SendPause(go.Transform.children[i].GameObject, paused);
+    }
+
+    internal bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Refused to open \"{Printable(url)}\": only http and https addresses are opened");
+            return false;
+        }
+        Log.Info($"Opening {uri.AbsoluteUri}");
+        if (Settings.UrlOpener == null) return true;
+        try { return Settings.UrlOpener(uri); }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+
+    static string Printable(string s)
+    {
+        var chars = s.Length > 200 ? s[..200].ToCharArray() : s.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+            if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
+
+    /// <summary>Ends the run: saves the preferences. Safe to call more than once.</summary>
+    public void Shutdown()
+    {
+        Prefs.Save();
+    }
+
+    // ---------------------------------------------------------------- errors
+
+    internal void Guard(Component c, Action<Component> step)
+    {
+        try { step(c); }
+        catch (Exception e) { ReportException(c, e); }
+    }
+
+    /// <summary>A component's step threw: the game goes on, and the log says where.</summary>
+    internal void ReportException(Component? c, Exception e)
+    {
+        ExceptionCount++;
+        if (ExceptionCount <= LoggedExceptions)
+            Log.Error($"{(c is null ? "scene event" : c.ToString())} threw {e}");
+        else if (ExceptionCount == LoggedExceptions + 1)
+            Log.Error("Further errors are not logged");
+    }
+}

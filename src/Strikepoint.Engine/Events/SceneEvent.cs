@@ -1,0 +1,90 @@
+namespace Strikepoint.Engine;
+
+/// <summary>
+/// An ordered list of parameterless listeners that a scene builder sets up: a target component and an
+/// operation name (with an optional small argument), or a plain delegate. Raising it runs them in order.
+/// </summary>
+public sealed class SceneEvent
+{
+    internal abstract class Listener
+    {
+        public abstract void Run(World? world);
+        /// <summary>The same listener aimed at the copy of its target (spawned trees), or itself.</summary>
+        public abstract Listener Remap(Func<Component, Component> map);
+        public abstract Component? Target { get; }
+    }
+
+    sealed class DelegateListener(Action action) : Listener
+    {
+        public override Component? Target => null;
+        public override void Run(World? world)
+        {
+            try { action(); }
+            catch (Exception e) when (world != null) { world.ReportException(null, e); }
+        }
+        public override Listener Remap(Func<Component, Component> map) => this;
+    }
+
+    sealed class NamedListener(Component target, Action<Component> call) : Listener
+    {
+        public override Component? Target => target;
+        public override void Run(World? world)
+        {
+            if (target.destroyed) return;
+            try { call(target); }
+            catch (Exception e) when (world != null) { world.ReportException(target, e); }
+        }
+        public override Listener Remap(Func<Component, Component> map) => new NamedListener(map(target), call);
+    }
+
+    sealed class ArgumentListener<T>(Component target, Action<Component, T> call, T argument) : Listener
+    {
+        public override Component? Target => target;
+        public override void Run(World? world)
+        {
+            if (target.destroyed) return;
+            try { call(target, argument); }
+            catch (Exception e) when (world != null) { world.ReportException(target, e); }
+        }
+        public override Listener Remap(Func<Component, Component> map) => new ArgumentListener<T>(map(target), call, argument);
+    }
+
+    readonly List<Listener> listeners = new();
+
+    public int ListenerCount => listeners.Count;
+
+    public void AddListener(Action action) => listeners.Add(new DelegateListener(action));
+
+    /// <summary>Calls <paramref name="target"/>.<paramref name="method"/>() when raised. Throws at once if there is no such operation.</summary>
+    public void AddListener(Component target, string method)
+    {
+        var call = MethodBinder.Action(target.GetType(), method)
+            ?? throw new ArgumentException($"{target.GetType().Name} has no parameterless operation named {method}");
+        listeners.Add(new NamedListener(target, call));
+    }
+
+    /// <summary>Calls <paramref name="target"/>.<paramref name="method"/>(argument) when raised.</summary>
+    public void AddListener<T>(Component target, string method, T argument)
+    {
+        var call = MethodBinder.Action<T>(target.GetType(), method)
+            ?? throw new ArgumentException($"{target.GetType().Name} has no operation {method} taking a {typeof(T).Name}");
+        listeners.Add(new ArgumentListener<T>(target, call, argument));
+    }
+
+    public void RemoveAllListeners() => listeners.Clear();
+
+    /// <summary>Runs every listener in order. A listener added while it runs waits for the next raise.</summary>
+    public void Invoke()
+    {
+        var world = World.Current;
+        for (int i = 0, n = listeners.Count; i < n && i < listeners.Count; i++)
+            listeners[i].Run(world);
+    }
+
+    internal SceneEvent CloneRemapped(Func<Component, Component> map)
+    {
+        var copy = new SceneEvent();
+        foreach (var l in listeners) copy.listeners.Add(l.Remap(map));
+        return copy;
+    }
+}

@@ -1,0 +1,74 @@
+namespace Strikepoint.Engine;
+
+/// <summary>A loaded scene: its name, its build index (-1 for the survive-loads scene) and its root objects.</summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> roots = new();
+
+    internal Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public string Name { get; }
+    public int BuildIndex { get; }
+
+    /// <summary>Its builder has run and its objects have had their creation steps.</summary>
+    public bool IsLive { get; internal set; }
+
+    public int RootCount => roots.Count;
+    public GameObject GetRoot(int index) => roots[index];
+
+    public override string ToString() => Name;
+}
+
+/// <summary>The scenes the game can load, by name and by build index (their order here).</summary>
+public sealed class SceneBuildList
+{
+    readonly List<(string Name, Action<Scene> Build)> entries = new();
+
+    public SceneBuildList Add(string name, Action<Scene> build)
+    {
+        if (IndexOf(name) >= 0) throw new ArgumentException($"scene {name} is in the build list twice");
+        entries.Add((name, build));
+        return this;
+    }
+
+    public int Count => entries.Count;
+    public string NameAt(int index) => entries[index].Name;
+    internal Action<Scene> BuilderAt(int index) => entries[index].Build;
+
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].Name == name) return i;
+        return -1;
+    }
+
+    public IEnumerable<string> Names => entries.Select(e => e.Name);
+}
+
+/// <summary>
+/// A background scene load. Its progress rises over several frames; while activation is held back it
+/// stops at exactly 0.9. Once activation is allowed it completes, and the scene switches at the end
+/// of that frame.
+/// </summary>
+public sealed class AsyncLoad
+{
+    /// <summary>The progress at which a held load waits.</summary>
+    public const float HeldProgress = 0.9f;
+
+    internal AsyncLoad(int buildIndex) => BuildIndex = buildIndex;
+
+    internal int BuildIndex { get; }
+
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    public bool AllowSceneActivation { get; set; } = true;
+
+    /// <summary>Raised once the new scene is active.</summary>
+    public event Action<AsyncLoad>? Completed;
+
+    internal void RaiseCompleted() => Completed?.Invoke(this);
+}

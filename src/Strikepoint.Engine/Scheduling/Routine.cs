@@ -1,0 +1,157 @@
+using System.Collections;
+
+namespace Strikepoint.Engine;
+
+/// <summary>
+/// A running step-wise routine. Yield null to wait a frame, a <see cref="WaitForSeconds"/>,
+/// <see cref="WaitForSecondsRealtime"/> or <see cref="WaitUntil"/>, another <see cref="Routine"/> to
+/// wait for it to end, or an IEnumerator to run it as a nested step.
+/// </summary>
+public sealed class Routine
+{
+    internal static readonly Routine Finished = new(null, null, null) { running = false };
+
+    internal readonly Component? owner;
+    internal readonly string? methodName;
+    internal readonly Stack<IEnumerator> stack = new(1);
+    internal bool running = true;
+
+    // what the routine is waiting for
+    internal long resumeFrame;
+    internal double resumeAtScaled = double.NegativeInfinity;
+    internal double resumeAtUnscaled = double.NegativeInfinity;
+    internal Func<bool>? until;
+    internal Routine? awaited;
+
+    internal Routine(Component? owner, IEnumerator? body, string? methodName)
+    {
+        this.owner = owner;
+        this.methodName = methodName;
+        if (body != null) stack.Push(body);
+    }
+
+    public bool IsRunning => running;
+    public Component? Owner => owner;
+}
+
+/// <summary>Resumes routines once per frame, after the components' per-frame steps.</summary>
+internal sealed class RoutineScheduler
+{
+    const double Epsilon = 1e-6;
+    readonly World world;
+    readonly List<Routine?> routines = new(64);
+    int holes;
+
+    public RoutineScheduler(World world) => this.world = world;
+
+    public int Count => routines.Count - holes;
+
+    public Routine Start(Component owner, IEnumerator body, string? methodName)
+    {
+        if (!owner.live)
+        {
+            Platform.Log.Warning($"Routine {methodName ?? body.GetType().Name} not started: {owner} is disabled or hidden");
+            return Routine.Finished;
+        }
+        var r = new Routine(owner, body, methodName);
+        owner.routineCount++;
+        routines.Add(r);
+        Advance(r); // the first step runs in the frame the routine was started
+        return r;
+    }
+
+    public void Stop(Routine r)
+    {
+        if (!r.running) return;
+        r.running = false;
+        r.stack.Clear();
+        if (r.owner != null) r.owner.routineCount--;
+        int i = routines.IndexOf(r);
+        if (i >= 0) { routines[i] = null; holes++; }
+    }
+
+    public void StopByName(Component owner, string name)
+    {
+        if (owner.routineCount == 0) return;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r != null && r.owner == owner && r.methodName == name) Stop(r);
+        }
+    }
+
+    public void StopAll(Component owner)
+    {
+        if (owner.routineCount == 0) return;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r != null && r.owner == owner) Stop(r);
+        }
+    }
+
+    public void StopAllEverywhere()
+    {
+        for (int i = 0; i < routines.Count; i++)
+            if (routines[i] is { } r) Stop(r);
+    }
+
+    public void Step()
+    {
+        var time = world.Time;
+        for (int i = 0, n = routines.Count; i < n; i++)
+        {
+            var r = routines[i];
+            if (r == null || !r.running) continue;
+            if (time.FrameCount < r.resumeFrame) continue;
+            if (time.ScaledElapsed + Epsilon < r.resumeAtScaled) continue;
+            if (time.UnscaledElapsed + Epsilon < r.resumeAtUnscaled) continue;
+            if (r.awaited != null && r.awaited.running) continue;
+            if (r.until != null)
+            {
+                bool holds;
+                try { holds = r.until(); }
+                catch (Exception e) { world.ReportException(r.owner, e); Stop(r); continue; }
+                if (!holds) continue;
+            }
+            Advance(r);
+        }
+    }
+
+    public void Compact()
+    {
+        if (holes == 0) return;
+        routines.RemoveAll(static r => r == null);
+        holes = 0;
+    }
+
+    void Advance(Routine r)
+    {
+        r.until = null;
+        r.awaited = null;
+        r.resumeAtScaled = r.resumeAtUnscaled = double.NegativeInfinity;
+        while (r.running)
+        {
+            if (r.stack.Count == 0) { Stop(r); return; }
+            var top = r.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e) { world.ReportException(r.owner, e); Stop(r); return; }
+            if (!r.running) return; // the step stopped its own routine
+            if (!more) { r.stack.Pop(); continue; }
+
+            var time = world.Time;
+            r.resumeFrame = time.FrameCount + 1;
+            switch (top.Current)
+            {
+                case null: break;
+                case WaitForSeconds w: r.resumeAtScaled = time.ScaledElapsed + w.Seconds; break;
+                case WaitForSecondsRealtime w: r.resumeAtUnscaled = time.UnscaledElapsed + w.Seconds; break;
+                case WaitUntil w: r.until = w.Condition; r.resumeFrame = time.FrameCount; break;
+                case Routine other: r.awaited = other; break;
+                case IEnumerator nested: r.stack.Push(nested); continue;
+            }
+            return;
+        }
+    }
+}
