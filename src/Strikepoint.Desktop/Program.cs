@@ -17,7 +17,7 @@ public static class Program
 
         frames.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more");
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 1) r.AddError("--frames must be 1 or more");
         });
 
         var root = new RootCommand("Strikepoint: a low-poly first-person shooter")

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace Strikepoint.Desktop.Tests;
+
+/// <summary>Runs the real program (the built Strikepoint.Desktop.dll) in its own process.</summary>
+public sealed class GameProcess
+{
+    public required int ExitCode { get; init; }
+    public required string Out { get; init; }
+    public required string Err { get; init; }
+
+    public static GameProcess Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 120)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Strikepoint.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env)
+            {
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s");
+        }
+        return new GameProcess { ExitCode = p.ExitCode, Out = stdout.Result, Err = stderr.Result };
+    }
+
+    public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Out}\n--- stderr\n{Err}";
+}
+
+/// <summary>A temporary folder for one test's script, preferences and log.</summary>
+public sealed class TempDir : IDisposable
+{
+    public TempDir() => Directory.CreateDirectory(Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "strikepoint-test-" + Guid.NewGuid().ToString("N")));
+
+    public string Path { get; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public string Write(string name, string text)
+    {
+        var p = File(name);
+        System.IO.File.WriteAllText(p, text);
+        return p;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,99 @@
+namespace Strikepoint.Desktop.Tests;
+
+/// <summary>Automation scripts through the real program, headless, against the engine demo scene.</summary>
+public class ScriptRunTests
+{
+    const string DemoScript = """
+        # the engine demo, driven step by step
+        load EngineDemo
+        expect scene EngineDemo
+        expect DemoAlarm.Rang false
+        wait 1.1                       # the alarm rings after one second
+        expect DemoAlarm.Rang true
+        expect DemoCounter.Count 1     # its scene event reached the counter
+        until 3 DemoBlinker.Blinks 4
+        expect DemoBlinker.Bulb shown  # four toggles bring the bulb back
+        pref set Cash int 500
+        expect pref Cash 500
+        expect pref Missing absent
+        invoke DemoCounter.Add 5
+        expect DemoCounter.Count 6
+        set DemoSpinner.DegreesPerSecond 12.5
+        expect DemoSpinner.DegreesPerSecond 12.5
+        expect timescale 1
+        """;
+
+    static string[] Headless(TempDir dir, string script) =>
+        new[] { "--headless", "--script", script, "--prefs", dir.File("prefs.json"), "--log", dir.File("game.log") };
+
+    [Fact]
+    public void A_passing_script_exits_0_and_counts_its_expectations_and_the_store_is_saved_at_quit()
+    {
+        using var dir = new TempDir();
+        var script = dir.Write("demo.txt", DemoScript);
+
+        var run = GameProcess.Run(Headless(dir, script));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal("11 passed, 0 failed", run.Out.TrimEnd().Split('\n')[^1].Trim());
+        Assert.Contains("\"Cash\": 500", File.ReadAllText(dir.File("prefs.json")));
+    }
+
+    [Fact]
+    public void A_false_expectation_exits_1_naming_its_file_and_line()
+    {
+        using var dir = new TempDir();
+        var script = dir.Write("wrong.txt", "load EngineDemo\n\nexpect DemoCounter.Count 0\nwait 1.1\nexpect DemoCounter.Count 2\nexpect DemoCounter.Count 1\n");
+
+        var run = GameProcess.Run(Headless(dir, script));
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains($"{script}:5: expected DemoCounter.Count = 2, got 1", run.Err);
+        Assert.Equal("1 passed, 1 failed", run.Out.TrimEnd().Split('\n')[^1].Trim());
+    }
+
+    [Theory]
+    [InlineData("jump 3", 1, "unknown step jump")]
+    [InlineData("expect NoSuchType.Field 1", 1, "unknown type NoSuchType")]
+    [InlineData("expect DemoCounter.NoSuchField 1", 1, "DemoCounter has no field or property named NoSuchField")]
+    [InlineData("load EngineDemo\nload Nowhere", 2, "unknown scene Nowhere")]
+    [InlineData("set DemoCounter.Count lots", 1, "cannot read lots as Int32")]
+    [InlineData("invoke DemoCounter.Add", 1, "DemoCounter has no operation named Add taking 0 argument(s)")]
+    [InlineData("expect log \"unclosed", 1, "a quote is not closed")]
+    [InlineData("key press Hyper", 1, "unknown key Hyper")]
+    [InlineData("frames -2", 1, "frames takes a whole number")]
+    [InlineData("load EngineDemo\nscreenshot shot.png", 2, "screenshot needs the window host")]
+    public void A_script_that_cannot_be_read_exits_2_before_running(string text, int line, string message)
+    {
+        using var dir = new TempDir();
+        var script = dir.Write("bad.txt", text + "\n");
+
+        var run = GameProcess.Run(Headless(dir, script));
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"{script}:{line}: {message}", run.Err);
+        Assert.DoesNotContain("passed", run.Out);
+    }
+
+    [Fact]
+    public void A_headless_run_stops_after_the_frames_asked_for()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(new[] { "--headless", "--scene", "EngineDemo", "--frames", "120", "--prefs", dir.File("p.json"), "--log", dir.File("l.log") });
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
+    [Theory]
+    [InlineData("--headless --scene Nowhere", "There is no scene named \"Nowhere\"")]
+    [InlineData("--headless --frames 0", "--frames must be 1 or more")]
+    [InlineData("--headless --frames many", "many")]
+    [InlineData("--headless --script missing-file.txt", "cannot read the script")]
+    public void Bad_command_lines_exit_2_with_a_message(string args, string message)
+    {
+        using var dir = new TempDir();
+        var all = args.Split(' ').Concat(new[] { "--prefs", dir.File("p.json"), "--log", dir.File("l.log") });
+        var run = GameProcess.Run(all);
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains(message, run.Err);
+    }
+}
