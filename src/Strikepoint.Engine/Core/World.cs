@@ -73,6 +73,26 @@ public sealed class World
     /// <summary>Makes this world the one the static facades (time, input, scenes) speak to.</summary>
     public void MakeCurrent() => Current = this;
 
+    readonly Dictionary<Type, object> services = new();
+    readonly List<IFrameSystem> systems = new();
+
+    /// <summary>
+    /// This world's single instance of a subsystem, made on first use. One that is an
+    /// <see cref="IFrameSystem"/> joins every frame from then on.
+    /// </summary>
+    public T GetService<T>() where T : class, new()
+    {
+        if (services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = new T();
+        services[typeof(T)] = made;
+        if (made is IWorldBound bound) bound.Bind(this);
+        if (made is IFrameSystem system) systems.Add(system);
+        return made;
+    }
+
+    /// <summary>The subsystem if it was made, else null (hosts ask without making one).</summary>
+    public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var found) ? (T)found : null;
+
     // ---------------------------------------------------------------- the frame
 
     /// <summary>Runs one frame of <paramref name="unscaledSeconds"/> real time.</summary>
@@ -80,11 +100,13 @@ public sealed class World
     {
         Current = this;
         Time.Advance(unscaledSeconds);
+        for (int i = 0; i < systems.Count; i++) systems[i].BeforeUpdate();
         RunPendingStarts();
         RunUpdates();
         TimedCalls.Step();
         Routines.Step();
         RunLateUpdates();
+        for (int i = 0; i < systems.Count; i++) systems[i].AfterLateUpdate();
         EndOfFrame();
         Prefs.Tick(Time.UnscaledElapsed);
     }
