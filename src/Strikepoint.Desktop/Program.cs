@@ -15,6 +15,11 @@ public static class Program
         var log = new Option<string?>("--log") { Description = "Write the application log to FILE", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Run the automation script FILE, then exit (0 passed, 1 failed, 2 bad script)", HelpName = "FILE" };
 
+        var width = new Option<int>("--width") { Description = "Window width in pixels", HelpName = "PIXELS", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels", HelpName = "PIXELS", DefaultValueFactory = _ => 720 };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 or Alt+Enter toggles)" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG when the run ends", HelpName = "FILE" };
+
         frames.Validators.Add(r =>
         {
             if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 1) r.AddError("--frames must be 1 or more");
@@ -22,7 +27,7 @@ public static class Program
 
         var root = new RootCommand("Strikepoint: a low-poly first-person shooter")
         {
-            headless, scene, frames, prefs, seed, log, script,
+            headless, scene, frames, prefs, seed, log, script, width, height, fullscreen, screenshot,
         };
         root.SetAction(result => GameSession.Run(new RunOptions
         {
@@ -33,6 +38,10 @@ public static class Program
             Seed = result.GetValue(seed),
             LogFile = result.GetValue(log),
             ScriptFile = result.GetValue(script),
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
+            Fullscreen = result.GetValue(fullscreen),
+            ScreenshotFile = result.GetValue(screenshot),
         }));
 
         var parse = root.Parse(args);

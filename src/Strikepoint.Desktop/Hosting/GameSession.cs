@@ -50,28 +50,50 @@ public static class GameSession
             script = parsed.Script;
         }
 
-        if (!options.Headless)
+        if (options.Headless && options.ScreenshotFile != null)
         {
-            Console.Error.WriteLine("This build has no window yet: run with --headless.");
+            Console.Error.WriteLine("--screenshot needs the window: run without --headless.");
             return ExitUsage;
         }
 
         var prefs = new PreferenceStore(options.PrefsFile ?? UserPaths.PreferencesFile);
-        var world = new World(buildList, prefs, new WorldSettings { Seed = options.Seed });
-        IFrameHost host = new HeadlessHost(world);
+        var world = new World(buildList, prefs, new WorldSettings { Seed = options.Seed, UrlOpener = options.Headless ? null : UrlOpener.Open });
+        IFrameHost host;
+        if (options.Headless) host = new HeadlessHost(world);
+        else
+        {
+            var window = WindowHost.TryOpen(world, new WindowOptions(options.Width, options.Height, options.Fullscreen), out var error);
+            if (window == null)
+            {
+                Console.Error.WriteLine(error);
+                return ExitUsage;
+            }
+            host = window;
+        }
+
         try
         {
             world.LoadScene(first);
             host.RunFrame(); // the first scene switches in at the end of this frame
-            if (script != null) return new ScriptRunner(script, host).Run();
+            int code = ExitOk;
+            if (script != null) code = new ScriptRunner(script, host).Run();
+            else
+                for (long frame = 1; !host.IsClosing && (options.Frames is not { } n || frame < n); frame++)
+                    host.RunFrame();
 
-            for (long frame = 1; !host.IsClosing && (options.Frames is not { } n || frame < n); frame++)
-                host.RunFrame();
-            return ExitOk;
+            if (options.ScreenshotFile != null && !host.TryScreenshot(options.ScreenshotFile, out var shotError))
+            {
+                Console.Error.WriteLine($"Screenshot failed: {shotError}");
+                code = code == ExitOk ? ExitFailed : code;
+            }
+            if (host is WindowHost w && w.Stats.Count > 0)
+                Log.Info($"Frames: {w.Stats.Count}, median frame {w.Stats.Median():0.00} ms, {w.Stats.LastDrawCount} draws in the last");
+            return code;
         }
         finally
         {
             world.Shutdown();
+            (host as IDisposable)?.Dispose();
         }
     }
 }

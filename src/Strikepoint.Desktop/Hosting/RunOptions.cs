@@ -10,4 +10,8 @@ public sealed record RunOptions
     public int? Seed { get; init; }
     public string? LogFile { get; init; }
     public string? ScriptFile { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? ScreenshotFile { get; init; }
 }

@@ -14,6 +14,9 @@ public sealed class Scene
     public string Name { get; }
     public int BuildIndex { get; }
 
+    /// <summary>Ambient light and fog, set by the scene's builder.</summary>
+    public Rendering.SceneLighting Lighting { get; } = new();
+
     /// <summary>Its builder has run and its objects have had their creation steps.</summary>
     public bool IsLive { get; internal set; }
 

@@ -1,26 +1,58 @@
 using System.Numerics;
 using Strikepoint.Engine;
+using Strikepoint.Engine.Rendering;
 using Strikepoint.Game.Demo;
 
 namespace Strikepoint.Game.Scenes;
 
-/// <summary>A small scene that exercises the engine: a per-frame step, a routine, a timed call and a scene event.</summary>
+/// <summary>
+/// A small scene that exercises the engine: a lit ground with a few shapes, a per-frame step, a
+/// routine, a timed call and a scene event.
+/// </summary>
 public static class EngineDemoScene
 {
     public const string Name = "EngineDemo";
 
     public static void Build(Scene scene)
     {
-        var ground = new GameObject("Ground");
-        ground.Transform.LocalScale = new Vector3(20f, 0.2f, 20f);
+        scene.Lighting.SkyAmbient = new Color(0.5f, 0.56f, 0.66f);
+        scene.Lighting.GroundAmbient = new Color(0.26f, 0.24f, 0.22f);
+        scene.Lighting.FogColor = new Color(0.62f, 0.72f, 0.82f);
+        scene.Lighting.FogDensity = 0.03f;
 
-        var spinner = new GameObject("Spinner");
-        spinner.Transform.LocalPosition = new Vector3(0f, 1f, 5f);
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainTag };
+        camera.Transform.LocalPosition = new Vector3(0f, 3.2f, -5.5f);
+        camera.Transform.LookAt(new Vector3(0f, 1f, 4f));
+        camera.AddComponent<Camera>().ClearColor = scene.Lighting.FogColor;
+
+        var sun = new GameObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Color = new Color(1f, 0.95f, 0.85f); l.Intensity = 0.9f; });
+
+        var grass = new Material("Ground", new Color(0.42f, 0.55f, 0.36f));
+        var stone = new Material("Stone", new Color(0.62f, 0.6f, 0.58f));
+        var red = new Material("Red", new Color(0.78f, 0.22f, 0.2f));
+        var gold = new Material("Gold", new Color(0.92f, 0.72f, 0.25f));
+        var blue = new Material("Blue", new Color(0.25f, 0.45f, 0.8f));
+
+        Shape("Ground", PrimitiveMesh.Cube, grass, new Vector3(0f, -0.1f, 6f), new Vector3(30f, 0.2f, 30f));
+
+        var spinner = Shape("Spinner", PrimitiveMesh.Cube, red, new Vector3(0f, 1f, 5f), Vector3.One * 1.4f);
         spinner.AddComponent<DemoSpinner>().DegreesPerSecond = 90f;
 
-        var lamp = new GameObject("Lamp");
-        lamp.Transform.LocalPosition = new Vector3(-2f, 1.5f, 5f);
+        Shape("Ball", PrimitiveMesh.Sphere, blue, new Vector3(2.6f, 0.8f, 4f), Vector3.One * 1.6f);
+        Shape("Pillar", PrimitiveMesh.Cylinder, stone, new Vector3(-3.2f, 1.5f, 7f), new Vector3(1f, 3f, 1f));
+        Shape("Spike", PrimitiveMesh.Cone, gold, new Vector3(3.6f, 0.75f, 8f), new Vector3(1.2f, 1.5f, 1.2f));
+        Shape("Figure", PrimitiveMesh.Capsule, stone, new Vector3(-1.2f, 1f, 9f), Vector3.One);
+        for (int i = 0; i < 6; i++)
+            Shape("Crate" + i, PrimitiveMesh.Cube, stone, new Vector3(-6f + i * 2.4f, 0.4f, 13f), Vector3.One * 0.8f);
+
+        var lamp = Shape("Lamp", PrimitiveMesh.Cylinder, stone, new Vector3(-2.2f, 0.6f, 4f), new Vector3(0.25f, 1.2f, 0.25f));
         var bulb = new GameObject("Bulb", lamp.Transform);
+        bulb.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+        bulb.Transform.LocalScale = new Vector3(1.6f, 0.3f, 1.6f);
+        bulb.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Sphere; r.Material = new Material("Bulb", new Color(1f, 0.9f, 0.5f)) { Unlit = true }; });
+        bulb.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.8f, 0.4f); l.Intensity = 1.5f; l.Range = 5f; });
         var blinker = lamp.AddComponent<DemoBlinker>();
         blinker.Bulb = bulb;
         blinker.Interval = 0.5f;
@@ -30,5 +62,14 @@ public static class EngineDemoScene
         var alarm = new GameObject("Alarm").AddComponent<DemoAlarm>();
         alarm.RingAfter = 1f;
         alarm.OnRing.AddListener(counter, nameof(DemoCounter.Add), 1);
+    }
+
+    static GameObject Shape(string name, PrimitiveMesh mesh, Material material, Vector3 position, Vector3 scale)
+    {
+        var go = new GameObject(name);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+        return go;
     }
 }

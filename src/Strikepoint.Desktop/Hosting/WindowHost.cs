@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Strikepoint.Desktop.Rendering;
+using Strikepoint.Engine;
+using Strikepoint.Engine.Platform;
+
+namespace Strikepoint.Desktop.Hosting;
+
+public sealed record WindowOptions(int Width = 1280, int Height = 720, bool Fullscreen = false);
+
+/// <summary>
+/// Runs the world in a native window: input in, one world step, the 3D view and the UI out, 60 frames
+/// a second. ESC belongs to the game; the close button ends the run; losing focus pauses the game.
+/// </summary>
+public sealed class WindowHost : IFrameHost, IDisposable
+{
+    public const string Title = "Strikepoint";
+
+    readonly TextureCache textures;
+    readonly WorldRenderer worldRenderer;
+    readonly UiRenderer uiRenderer;
+    bool closeRequested;
+    bool disposed;
+
+    WindowHost(World world, TextureCache textures, WorldRenderer worldRenderer, UiRenderer uiRenderer)
+    {
+        World = world;
+        this.textures = textures;
+        this.worldRenderer = worldRenderer;
+        this.uiRenderer = uiRenderer;
+    }
+
+    /// <summary>Opens the window, or explains why it cannot (then nothing native was started).</summary>
+    public static WindowHost? TryOpen(World world, WindowOptions options, out string error)
+    {
+        if (!DisplayCheck.CanOpenWindow(out var reason))
+        {
+            error = $"Cannot open the game window: {reason}. Run with --headless to play without a window.";
+            return null;
+        }
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "Cannot open the game window: the graphics driver refused it. Run with --headless to play without a window.";
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // ESC is the game's
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(60);
+        var icon = WindowIcon.Make();
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        try
+        {
+            var textures = new TextureCache();
+            var host = new WindowHost(world, textures, new WorldRenderer(textures), new UiRenderer(textures));
+            error = "";
+            return host;
+        }
+        catch (Exception e)
+        {
+            Raylib.CloseWindow();
+            error = $"Cannot start drawing: {e.Message}";
+            return null;
+        }
+    }
+
+    public World World { get; }
+    public ScriptedInput ScriptedInput { get; } = new();
+    public bool IsClosing => closeRequested || World.QuitRequested;
+
+    /// <summary>Median and other figures of the frames run so far, for the frame-cost note.</summary>
+    public FrameStats Stats { get; } = new();
+
+    public void RunFrame()
+    {
+        if (Raylib.WindowShouldClose()) { closeRequested = true; return; }
+        long start = Stopwatch.GetTimestamp();
+
+        HandleWindowKeys();
+        bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        World.SetApplicationPaused(away);
+
+        var input = World.Input;
+        input.BeginFrame();
+        RaylibInput.Copy(input);
+        ScriptedInput.ApplyTo(input);
+
+        World.Step(Raylib.GetFrameTime());
+        ScriptedInput.AfterFrame(input);
+        ApplyCursorLock(input.CursorLocked && !away);
+
+        Raylib.BeginDrawing();
+        DrawScene();
+        Stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, worldRenderer.LastDrawCount);
+        Raylib.EndDrawing();
+    }
+
+    void DrawScene()
+    {
+        if (!worldRenderer.Draw(World)) Raylib.ClearBackground(new Color(18, 20, 26, 255));
+        uiRenderer.Draw(World);
+    }
+
+    void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    bool cursorLocked;
+
+    void ApplyCursorLock(bool wanted)
+    {
+        if (wanted == cursorLocked) return;
+        cursorLocked = wanted;
+        if (wanted) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+    }
+
+    /// <summary>Draws the current state once more and writes it as a PNG of the window's size.</summary>
+    public bool TryScreenshot(string path, out string error)
+    {
+        error = "";
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Raylib.BeginDrawing();
+            DrawScene();
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+            if (!ok) error = $"could not write {full}";
+            else Log.Info($"Screenshot written to {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        uiRenderer.Dispose();
+        worldRenderer.Dispose();
+        textures.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Frame times in milliseconds (CPU side, input to draw submitted) with draw counts.</summary>
+public sealed class FrameStats
+{
+    readonly List<double> times = new(4096);
+
+    public int LastDrawCount { get; private set; }
+
+    internal void Add(double ms, int draws)
+    {
+        if (times.Count < 100_000) times.Add(ms);
+        LastDrawCount = draws;
+    }
+
+    public int Count => times.Count;
+
+    public double Median()
+    {
+        if (times.Count == 0) return 0;
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+}

@@ -1,0 +1,70 @@
+namespace Strikepoint.Desktop.Rendering;
+
+/// <summary>
+/// The one world shader: flat facets from screen-space derivatives, a sun, sky/ground ambient, up to
+/// four point lights and exponential fog.
+/// </summary>
+internal static class LowPolyShader
+{
+    public const int MaxPointLights = 4;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragPos;
+        out vec2 fragUv;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUv;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform int unlit;
+        uniform int pointCount;
+        uniform vec3 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * colDiffuse;
+            if (base.a < 0.02) discard;
+            vec3 toView = viewPos - fragPos;
+            float dist = length(toView);
+            float fog = clamp(1.0 - exp(-fogDensity * dist), 0.0, 1.0);
+            if (unlit == 1) { finalColor = vec4(mix(base.rgb, fogColor, fog * 0.5), base.a); return; }
+            vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+            if (dot(n, toView) < 0.0) n = -n;
+            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            light += sunColor * max(dot(n, -sunDir), 0.0);
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 d = pointPos[i] - fragPos;
+                float len = max(length(d), 0.0001);
+                float att = clamp(1.0 - len / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * att * att * max(dot(n, d / len), 0.0);
+            }
+            finalColor = vec4(mix(base.rgb * light, fogColor, fog), base.a);
+        }
+        """;
+}
