@@ -86,8 +86,6 @@ public static class GameSession
                 Console.Error.WriteLine($"Screenshot failed: {shotError}");
                 code = code == ExitOk ? ExitFailed : code;
             }
-            if (host is WindowHost w && w.Stats.Count > 0)
-                Log.Info($"Frames: {w.Stats.Count}, median frame {w.Stats.Median():0.00} ms, {w.Stats.LastDrawCount} draws in the last");
             return code;
         }
         finally

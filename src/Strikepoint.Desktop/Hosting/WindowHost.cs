@@ -6,7 +6,8 @@ using Strikepoint.Engine.Platform;
 
 namespace Strikepoint.Desktop.Hosting;
 
-public sealed record WindowOptions(int Width = 1280, int Height = 720, bool Fullscreen = false);
+/// <summary>Window settings; <paramref name="Unpaced"/> drops the 60 fps cap (frame-cost measurements).</summary>
+public sealed record WindowOptions(int Width = 1280, int Height = 720, bool Fullscreen = false, bool Unpaced = false);
 
 /// <summary>
 /// Runs the world in a native window: input in, one world step, the 3D view and the UI out, 60 frames
@@ -48,7 +49,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // ESC is the game's
         Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(options.Unpaced ? 0 : 60);
         var icon = WindowIcon.Make();
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
@@ -96,8 +97,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
         Raylib.BeginDrawing();
         DrawScene();
-        Stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, worldRenderer.LastDrawCount);
         Raylib.EndDrawing();
+        Stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, worldRenderer.LastDrawCount);
     }
 
     void DrawScene()
@@ -161,7 +162,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     }
 }
 
-/// <summary>Frame times in milliseconds (CPU side, input to draw submitted) with draw counts.</summary>
+/// <summary>Whole frame times in milliseconds (input to buffer swap, pacing included) with draw counts.</summary>
 public sealed class FrameStats
 {
     readonly List<double> times = new(4096);

@@ -29,7 +29,7 @@ internal static class Cloning
             case GameObject or Component or Transform:
                 return map.TryGetValue(value, out var m) ? m : value;
             case SceneEvent ev:
-                return ev.CloneRemapped(c => map.TryGetValue(c, out var mc) ? (Component)mc : c);
+                return ev.CloneRemapped(o => map.TryGetValue(o, out var mo) ? mo : o);
             case Array array:
             {
                 var copy = (Array)array.Clone();

@@ -199,23 +199,30 @@ public sealed class Transform
     /// <summary>A rotation to Euler angles in degrees, each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
+        // Worked in double: close to straight up or down, yaw and roll come from terms near zero, and float
+        // rounding there (or a snap to the pole) costs a visible fraction of a degree.
+        double qx = q.X, qy = q.Y, qz = q.Z, qw = q.W;
+        double n = Math.Sqrt(qx * qx + qy * qy + qz * qz + qw * qw);
+        qx /= n; qy /= n; qz /= n; qw /= n;
         // Rotation matrix terms for q = qy * qx * qz.
-        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x, y, z;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        double sinX = 2.0 * (qw * qx - qy * qz);
+        double r10 = 2.0 * (qx * qy + qw * qz), r11 = 1.0 - 2.0 * (qx * qx + qz * qz);
+        double cosX = Math.Sqrt(r10 * r10 + r11 * r11);
+        double x, y, z;
+        if (cosX < 1e-6)
         {
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
-            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            z = 0f;
+            x = Math.CopySign(Math.PI / 2.0, sinX);
+            y = Math.Atan2(-2.0 * (qx * qz - qw * qy), 1.0 - 2.0 * (qy * qy + qz * qz));
+            z = 0.0;
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            x = Math.Atan2(sinX, cosX);
+            y = Math.Atan2(2.0 * (qx * qz + qw * qy), 1.0 - 2.0 * (qx * qx + qy * qy));
+            z = Math.Atan2(r10, r11);
         }
-        return new Vector3(Wrap(x * RadToDeg), Wrap(y * RadToDeg), Wrap(z * RadToDeg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Wrap((float)(x * toDeg)), Wrap((float)(y * toDeg)), Wrap((float)(z * toDeg)));
     }
 
     static float Wrap(float deg)

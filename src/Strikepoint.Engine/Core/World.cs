@@ -165,8 +165,7 @@ public sealed class World
 
     void EndOfFrame()
     {
-        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
-        destroyQueue.Clear();
+        RunRemovals();
 
         if (pendingLoad >= 0)
         {
@@ -193,6 +192,8 @@ public sealed class World
                 op.RaiseCompleted();
             }
         }
+        // Removals asked for by a switch's own steps (a duplicate removing itself on creation) belong to this frame too.
+        RunRemovals();
 
         updates.Compact();
         lates.Compact();
@@ -243,21 +244,28 @@ public sealed class World
     void SwitchTo(int index)
     {
         var old = ActiveScene;
-        for (int i = old.roots.Count - 1; i >= 0; i--)
-            if (i < old.roots.Count) DestroyTree(old.roots[i]);
+        // Dead before the teardown: what its removal steps spawn stays asleep and is removed with it.
         old.IsLive = false;
+        while (old.roots.Count > 0)
+        {
+            var root = old.roots[^1];
+            if (root.destroyed) old.roots.RemoveAt(old.roots.Count - 1);
+            else DestroyTree(root);
+        }
 
         var scene = new Scene(BuildList.NameAt(index), index);
         ActiveScene = scene;
+        int persistedBefore = persistent.roots.Count;
         try { BuildList.BuilderAt(index)(scene); }
         catch (Exception e) { Log.Error($"Scene {scene.Name} failed to build: {e}"); }
 
         scene.IsLive = true;
-        for (int i = 0; i < scene.roots.Count; i++)
-        {
-            var root = scene.roots[i];
+        // A copy: creation steps move roots out (DontDestroyOnLoad) and objects they make wake at once.
+        // Roots the builder itself marked to survive loads left the scene but wake with it.
+        var toWake = new List<GameObject>(scene.roots);
+        for (int i = persistedBefore; i < persistent.roots.Count; i++) toWake.Add(persistent.roots[i]);
+        foreach (var root in toWake)
             if (root.activeSelf && !root.destroyed) ActivateTree(root);
-        }
         SceneLoaded?.Invoke(scene);
     }
 
@@ -282,8 +290,10 @@ public sealed class World
         var children = go.Transform.children;
         for (int i = 0; i < children.Count; i++)
         {
-            var child = children[i].GameObject;
-            if (child.activeSelf && go.ActiveInHierarchy) ActivateTree(child);
+            var child = children[i];
+            if (child.GameObject.activeSelf && go.ActiveInHierarchy) ActivateTree(child.GameObject);
+            // A creation step may have moved a child out (a rig detaching its camera): don't skip the one that slid up.
+            if (i >= children.Count || children[i] != child) i = children.IndexOf(child) is var at && at >= 0 ? at : i - 1;
         }
     }
 
@@ -296,6 +306,8 @@ public sealed class World
             Guard(c, static x => x.Awake());
         }
         if (c.Enabled && !c.live && !c.destroyed && c.GameObject.ActiveInHierarchy) EnableComponent(c);
+        else if (!c.live) Routines.StopAll(c); // its creation step started routines, then hid or disabled it
+
     }
 
     internal void DeactivateTree(GameObject go)
@@ -345,6 +357,12 @@ public sealed class World
         if (obj is null || obj.destroyed || obj.destroyQueued) return;
         obj.destroyQueued = true;
         destroyQueue.Add(obj);
+    }
+
+    void RunRemovals()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
     }
 
     void DestroyNow(EngineObject obj)

@@ -9,8 +9,8 @@ public sealed class SceneEvent
     internal abstract class Listener
     {
         public abstract void Run(World? world);
-        /// <summary>The same listener aimed at the copy of its target (spawned trees), or itself.</summary>
-        public abstract Listener Remap(Func<Component, Component> map);
+        /// <summary>The same listener aimed at the copy of its target and argument (spawned trees), or itself.</summary>
+        public abstract Listener Remap(Func<object, object> map);
         public abstract Component? Target { get; }
     }
 
@@ -22,7 +22,7 @@ public sealed class SceneEvent
             try { action(); }
             catch (Exception e) when (world != null) { world.ReportException(null, e); }
         }
-        public override Listener Remap(Func<Component, Component> map) => this;
+        public override Listener Remap(Func<object, object> map) => this;
     }
 
     sealed class NamedListener(Component target, Action<Component> call) : Listener
@@ -34,7 +34,7 @@ public sealed class SceneEvent
             try { call(target); }
             catch (Exception e) when (world != null) { world.ReportException(target, e); }
         }
-        public override Listener Remap(Func<Component, Component> map) => new NamedListener(map(target), call);
+        public override Listener Remap(Func<object, object> map) => new NamedListener((Component)map(target), call);
     }
 
     sealed class ArgumentListener<T>(Component target, Action<Component, T> call, T argument) : Listener
@@ -46,7 +46,8 @@ public sealed class SceneEvent
             try { call(target, argument); }
             catch (Exception e) when (world != null) { world.ReportException(target, e); }
         }
-        public override Listener Remap(Func<Component, Component> map) => new ArgumentListener<T>(map(target), call, argument);
+        public override Listener Remap(Func<object, object> map) =>
+            new ArgumentListener<T>((Component)map(target), call, argument is GameObject or Component or Transform ? (T)map(argument) : argument);
     }
 
     readonly List<Listener> listeners = new();
@@ -81,7 +82,7 @@ public sealed class SceneEvent
             listeners[i].Run(world);
     }
 
-    internal SceneEvent CloneRemapped(Func<Component, Component> map)
+    internal SceneEvent CloneRemapped(Func<object, object> map)
     {
         var copy = new SceneEvent();
         foreach (var l in listeners) copy.listeners.Add(l.Remap(map));

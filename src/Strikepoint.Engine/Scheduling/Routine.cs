@@ -48,7 +48,9 @@ internal sealed class RoutineScheduler
 
     public Routine Start(Component owner, IEnumerator body, string? methodName)
     {
-        if (!owner.live)
+        // A component may start routines from its creation step, just before it goes live.
+        bool wakingUp = owner.awoken && !owner.live && !owner.destroyed && owner.Enabled && owner.GameObject.ActiveInHierarchy;
+        if (!owner.live && !wakingUp)
         {
             Platform.Log.Warning($"Routine {methodName ?? body.GetType().Name} not started: {owner} is disabled or hidden");
             return Routine.Finished;
