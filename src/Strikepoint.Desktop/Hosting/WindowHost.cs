@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Strikepoint.Desktop.Audio;
 using Strikepoint.Desktop.Rendering;
+using Strikepoint.Engine.Audio;
 using Strikepoint.Engine;
 using Strikepoint.Engine.Platform;
 
@@ -20,6 +22,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     readonly TextureCache textures;
     readonly WorldRenderer worldRenderer;
     readonly UiRenderer uiRenderer;
+    RaylibAudio? audio;
     bool closeRequested;
     bool disposed;
 
@@ -59,6 +62,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
         {
             var textures = new TextureCache();
             var host = new WindowHost(world, textures, new WorldRenderer(textures), new UiRenderer(textures));
+            host.audio = new RaylibAudio(); // silent, with one log line, when there is no sound device
+            world.GetService<AudioSystem>().Backend = host.audio;
             error = "";
             return host;
         }
@@ -155,6 +160,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        audio?.Dispose();
         uiRenderer.Dispose();
         worldRenderer.Dispose();
         textures.Dispose();
