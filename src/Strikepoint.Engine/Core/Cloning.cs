@@ -30,6 +30,8 @@ internal static class Cloning
                 return map.TryGetValue(value, out var m) ? m : value;
             case SceneEvent ev:
                 return ev.CloneRemapped(o => map.TryGetValue(o, out var mo) ? mo : o);
+            case IRemappableSceneEvent typed:
+                return typed.CloneRemapped(c => map.TryGetValue(c, out var mc) ? (Component)mc : c);
             case Array array:
             {
                 var copy = (Array)array.Clone();
@@ -52,7 +54,8 @@ internal static class Cloning
     }
 
     static bool IsEngineRef(Type t) =>
-        typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(Transform) || t == typeof(SceneEvent);
+        typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(Transform)
+        || t == typeof(SceneEvent) || typeof(IRemappableSceneEvent).IsAssignableFrom(t);
 
     static FieldInfo[] FieldsOf(Type type)
     {

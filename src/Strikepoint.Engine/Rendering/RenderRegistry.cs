@@ -43,7 +43,8 @@ public sealed class LiveList<T> where T : class, ILiveListMember
     public void Add(T item)
     {
         ref int slot = ref item.LiveListSlot;
-        if (slot >= 0) return;
+        // A copied component arrives with its template's slot number: only a slot that really holds it counts.
+        if (slot >= 0 && slot < items.Count && ReferenceEquals(items[slot], item)) return;
         slot = items.Count;
         items.Add(item);
     }
