@@ -12,9 +12,13 @@ public sealed class GameProcess
     public static GameProcess Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 120)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Strikepoint.Desktop.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(dll);
+        return RunCommand("dotnet", new[] { "exec", dll }.Concat(args), env, timeoutSeconds);
+    }
+
+    /// <summary>Runs any command (xvfb-run wrapping the game, say) and collects its output.</summary>
+    public static GameProcess RunCommand(string command, IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo(command) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null)
             foreach (var (k, v) in env)

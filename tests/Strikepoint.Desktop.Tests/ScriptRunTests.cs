@@ -21,6 +21,8 @@ public class ScriptRunTests
         set DemoSpinner.DegreesPerSecond 12.5
         expect DemoSpinner.DegreesPerSecond 12.5
         expect timescale 1
+        click DemoPanel.Press          # a click works headless too: the UI routes it
+        expect DemoPanel.Status "Pressed once"
         """;
 
     static string[] Headless(TempDir dir, string script) =>
@@ -35,7 +37,7 @@ public class ScriptRunTests
         var run = GameProcess.Run(Headless(dir, script));
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Equal("11 passed, 0 failed", run.Out.TrimEnd().Split('\n')[^1].Trim());
+        Assert.Equal("12 passed, 0 failed", run.Out.TrimEnd().Split('\n')[^1].Trim());
         Assert.Contains("\"Cash\": 500", File.ReadAllText(dir.File("prefs.json")));
     }
 
@@ -63,6 +65,7 @@ public class ScriptRunTests
     [InlineData("key press Hyper", 1, "unknown key Hyper")]
     [InlineData("frames -2", 1, "frames takes a whole number")]
     [InlineData("load EngineDemo\nscreenshot shot.png", 2, "screenshot needs the window host")]
+    [InlineData("click DemoPanel.Status", 1, "DemoPanel.Status holds a Label, not a button or slider")]
     public void A_script_that_cannot_be_read_exits_2_before_running(string text, int line, string message)
     {
         using var dir = new TempDir();

@@ -132,6 +132,19 @@ internal static class ScriptParser
                 return e == null ? null : new UntilStep(within, e);
             }
 
+            case "click":
+            {
+                if (!Count(t, 2, "click TARGET", out error)) return null;
+                var target = ScriptTarget.ForValue(t[1], out error);
+                if (target == null) return null;
+                if (!typeof(Strikepoint.Engine.UI.Selectable).IsAssignableFrom(target.ValueType))
+                {
+                    error = $"{t[1]} holds a {target.ValueType.Name}, not a button or slider";
+                    return null;
+                }
+                return new ClickStep(target);
+            }
+
             case "screenshot":
                 if (!Count(t, 2, "screenshot FILE", out error)) return null;
                 if (headless) { error = "screenshot needs the window host; run without --headless"; return null; }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Strikepoint.Engine;
 using Strikepoint.Engine.Input;
+using Strikepoint.Engine.UI;
 
 namespace Strikepoint.Desktop.Automation;
 
@@ -148,4 +149,22 @@ internal sealed class ScreenshotStep(string path) : ScriptStep
 {
     public override string? Run(ScriptRunner r) =>
         r.Host.TryScreenshot(path, out var error) ? null : $"expected a screenshot in {path}, got {error}";
+}
+
+internal sealed class ClickStep(ScriptTarget target) : ScriptStep
+{
+    public override string? Run(ScriptRunner r)
+    {
+        if (!target.TryGetInstance(r.World, out var instance, out var error))
+            return $"expected a shown {target.Type.Name} to click {target.Text}, got {error}";
+        if (target.Read(instance) is not Selectable control || control.IsDestroyed)
+            return $"expected a control in {target.Text}, got none";
+        if (!r.World.GetService<UiSystem>().TryGetClickPoint(control, out var point, out var whyNot))
+            return $"expected {target.Text} to be clickable, got {whyNot}";
+        // Down in one frame, up in the next, at the control's centre: as a player would.
+        r.Host.ScriptedInput.Click(point);
+        while (r.Host.ScriptedInput.ClickPending)
+            if (!r.RunFrame()) return r.ClosedMessage;
+        return null;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Strikepoint.Engine;
+using Strikepoint.Engine.UI;
 
 namespace Strikepoint.Desktop.Automation;
 
@@ -51,6 +52,11 @@ internal static class ScriptValues
             case Enum e:
                 shown = e.ToString();
                 return string.Equals(shown, expected, StringComparison.OrdinalIgnoreCase);
+            case Label label:
+                shown = Quote(label.Text);
+                return label.Text == expected;
+            case Slider slider:
+                return Matches(slider.Value, expected, out shown);
             case GameObject go:
                 shown = go.IsDestroyed ? "removed" : go.ActiveInHierarchy ? "shown" : "hidden";
                 return shown == expected;

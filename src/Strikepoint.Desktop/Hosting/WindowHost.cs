@@ -5,6 +5,7 @@ using Strikepoint.Desktop.Rendering;
 using Strikepoint.Engine.Audio;
 using Strikepoint.Engine;
 using Strikepoint.Engine.Platform;
+using Strikepoint.Engine.UI;
 
 namespace Strikepoint.Desktop.Hosting;
 
@@ -95,6 +96,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         input.BeginFrame();
         RaylibInput.Copy(input);
         ScriptedInput.ApplyTo(input);
+        World.GetService<UiSystem>().SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         World.Step(Raylib.GetFrameTime());
         ScriptedInput.AfterFrame(input);

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Strikepoint.Engine;
+using Strikepoint.Engine.Audio;
 using Strikepoint.Engine.Rendering;
+using Strikepoint.Engine.UI;
 using Strikepoint.Game.Demo;
+using Strikepoint.Game.Ui;
 
 namespace Strikepoint.Game.Scenes;
 
@@ -62,6 +65,33 @@ public static class EngineDemoScene
         var alarm = new GameObject("Alarm").AddComponent<DemoAlarm>();
         alarm.RingAfter = 1f;
         alarm.OnRing.AddListener(counter, nameof(DemoCounter.Add), 1);
+
+        BuildUi(spinner.GetComponent<DemoSpinner>()!);
+    }
+
+    static void BuildUi(DemoSpinner spinner)
+    {
+        var canvas = UiBuild.Canvas("Canvas");
+        var panel = UiBuild.Panel("Panel", canvas, RectAnchor.TopLeft, new Vector2(420f, 300f), new Vector2(32f, 32f));
+        UiBuild.Label("Title", panel, "Engine demo", 34f, RectAnchor.Top, new Vector2(380f, 48f), new Vector2(0f, 18f));
+        var status = UiBuild.Label("Status", panel, "Not pressed yet", 24f, RectAnchor.Top, new Vector2(380f, 36f), new Vector2(0f, 70f), color: UiBuild.DimText);
+        var press = UiBuild.Button("Press", panel, "Press me", RectAnchor.Top, new Vector2(240f, 60f), new Vector2(0f, 120f));
+        UiBuild.Label("SpeedCaption", panel, "Spin speed", 20f, RectAnchor.BottomLeft, new Vector2(150f, 30f), new Vector2(24f, 40f), TextAlign.Left, UiBuild.DimText);
+        var speed = UiBuild.Slider("Speed", panel, RectAnchor.BottomRight, new Vector2(220f, 34f), new Vector2(24f, 38f), 0f, 360f, spinner.DegreesPerSecond);
+
+        var demo = canvas.GameObject.AddComponent<DemoPanel>(d =>
+        {
+            d.Status = status;
+            d.Press = press;
+            d.Speed = speed;
+            d.Spinner = spinner;
+        });
+        demo.Sound = canvas.GameObject.AddComponent<AudioSource>();
+        press.OnClick.AddListener(demo, nameof(DemoPanel.OnPress));
+        speed.OnValueChanged.AddListener(demo, nameof(DemoPanel.OnSpeed));
+
+        var hint = UiBuild.Label("Hint", canvas, "Tab / arrows and Enter work too", 20f, RectAnchor.Bottom, new Vector2(600f, 30f), new Vector2(0f, 20f), color: UiBuild.DimText);
+        hint.Color = hint.Color.WithAlpha(0.85f);
     }
 
     static GameObject Shape(string name, PrimitiveMesh mesh, Material material, Vector3 position, Vector3 scale)

@@ -1,0 +1,108 @@
+using Raylib_cs;
+
+namespace Strikepoint.Desktop.Tests;
+
+/// <summary>
+/// The real program in a real window under Xvfb: a script clicks the demo's button and takes a
+/// screenshot, which must have the window's size and real content. CI installs Xvfb; a developer
+/// machine without it skips these.
+/// </summary>
+public class WindowSmokeTests
+{
+    static readonly string? XvfbRun = FindOnPath("xvfb-run");
+
+    static void RequireXvfb()
+    {
+        if (Environment.GetEnvironmentVariable("CI") == "true")
+            Assert.True(XvfbRun != null, "xvfb-run is missing: .ci/run should have installed xvfb");
+        Skip.If(XvfbRun == null, "xvfb-run is not installed (apt-get install xvfb xauth)");
+    }
+
+    static GameProcess RunInWindow(TempDir dir, params string[] args)
+    {
+        var all = new List<string> { "-a", "-s", "-screen 0 1280x720x24", "dotnet", "exec", Path.Combine(AppContext.BaseDirectory, "Strikepoint.Desktop.dll") };
+        all.AddRange(args);
+        all.AddRange(new[] { "--prefs", dir.File("prefs.json"), "--log", dir.File("game.log") });
+        return GameProcess.RunCommand(XvfbRun!, all, timeoutSeconds: 180);
+    }
+
+    [SkippableFact]
+    public void A_scripted_click_changes_the_label_and_the_screenshot_shows_the_lit_scene_and_the_ui()
+    {
+        RequireXvfb();
+        using var dir = new TempDir();
+        var shot = dir.File("smoke.png");
+        var script = dir.Write("smoke.txt", $"""
+            load EngineDemo
+            expect DemoPanel.Status "Not pressed yet"
+            click DemoPanel.Press
+            expect DemoPanel.Status "Pressed once"
+            frames 10
+            screenshot "{shot}"
+            """);
+
+        var run = RunInWindow(dir, "--scene", "EngineDemo", "--script", script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("2 passed, 0 failed", run.Out);
+        AssertRealFrame(shot, 1280, 720);
+    }
+
+    [SkippableFact]
+    public void A_run_of_frames_leaves_its_last_frame_as_a_png_of_the_window_size()
+    {
+        RequireXvfb();
+        using var dir = new TempDir();
+        var shot = dir.File("demo.png");
+
+        var run = RunInWindow(dir, "--scene", "EngineDemo", "--frames", "120", "--width", "960", "--height", "540", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        AssertRealFrame(shot, 960, 540);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_refused_with_a_hint_and_headless_still_runs()
+    {
+        using var dir = new TempDir();
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        string[] common = { "--scene", "EngineDemo", "--frames", "30", "--prefs", dir.File("p.json"), "--log", dir.File("l.log") };
+
+        var windowed = GameProcess.Run(common, noDisplay);
+        var headless = GameProcess.Run(common.Prepend("--headless"), noDisplay);
+
+        Assert.True(windowed.ExitCode == 2, windowed.ToString());
+        Assert.Contains("--headless", windowed.Err);
+        Assert.True(headless.ExitCode == 0, headless.ToString());
+    }
+
+    static unsafe void AssertRealFrame(string png, int width, int height)
+    {
+        Assert.True(File.Exists(png), $"no screenshot at {png}");
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal((width, height), (image.Width, image.Height));
+            var colors = Raylib.LoadImageColors(image);
+            var distinct = new HashSet<int>();
+            for (int i = 0; i < width * height; i += 7)
+                distinct.Add(colors[i].R << 16 | colors[i].G << 8 | colors[i].B);
+            Raylib.UnloadImageColors(colors);
+            Assert.True(distinct.Count > 200, $"only {distinct.Count} distinct colours: the frame looks empty");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+}
