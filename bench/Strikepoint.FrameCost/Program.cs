@@ -28,6 +28,17 @@ for (int i = 0; i < Frames; i++)
     game[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
 }
 
+// The same world with its UI hidden, to tell the UI's share from the world's.
+var canvas = world.FindFirst<Strikepoint.Engine.UI.Canvas>();
+canvas?.GameObject.SetActive(false);
+var noUi = new double[Frames];
+for (int i = 0; i < Frames; i++)
+{
+    long t = Stopwatch.GetTimestamp();
+    host.RunFrame();
+    noUi[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+}
+
 // The bare frame: raylib's default material, one cube mesh drawn `draws` times, a label of text.
 var mesh = Raylib.GenMeshCube(1f, 1f, 1f);
 var material = Raylib.LoadMaterialDefault();
@@ -52,7 +63,9 @@ host.Dispose();
 
 Array.Sort(game);
 Array.Sort(bare);
+Array.Sort(noUi);
 Console.WriteLine($"cores {Environment.ProcessorCount}, window {1280}x{720}, {Frames} frames each after {Warmup} warm-up frames");
 Console.WriteLine($"engine demo : median {game[Frames / 2]:0.000} ms, p90 {game[Frames * 9 / 10]:0.000} ms, {draws} mesh draws + UI");
+Console.WriteLine($"  without UI: median {noUi[Frames / 2]:0.000} ms, p90 {noUi[Frames * 9 / 10]:0.000} ms");
 Console.WriteLine($"bare raylib : median {bare[Frames / 2]:0.000} ms, p90 {bare[Frames * 9 / 10]:0.000} ms, {draws} mesh draws + one text");
 return 0;

@@ -83,25 +83,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling(); // the Z flip turns windings around
-        DrawPass(registry, RenderPass.World);
-        Rlgl.DrawRenderBatchActive();
-        // The held gun gets a depth buffer of its own, so it never sinks into walls.
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
-        DrawPass(registry, RenderPass.Held);
+        bool anyHeld = DrawPass(registry, RenderPass.World);
+        if (anyHeld)
+        {
+            // The held gun gets a depth buffer of its own, so it never sinks into walls.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            DrawPass(registry, RenderPass.Held);
+        }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         return true;
     }
 
-    void DrawPass(RenderRegistry registry, RenderPass pass)
+    /// <summary>Draws one pass; tells whether it passed over renderers of the other pass.</summary>
+    bool DrawPass(RenderRegistry registry, RenderPass pass)
     {
+        bool others = false;
         var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Pass != pass) continue;
+            if (r.Pass != pass) { others = true; continue; }
             var m = r.Material ?? MeshRenderer.DefaultMaterial;
             SetUnlit(m.Unlit);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
@@ -121,6 +126,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     break;
             }
         }
+        return others;
     }
 
     void DrawMesh(Mesh mesh, Matrix4x4 rowMajorWorld)
