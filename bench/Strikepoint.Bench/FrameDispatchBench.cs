@@ -7,8 +7,9 @@ namespace Strikepoint.Bench;
 
 /// <summary>
 /// One engine frame against the cheapest loop that does the same work: 10,000 receivers, each
-/// bumping a counter. The two middle rows split the gap into what memory layout and interface calls
-/// cost (no engine code runs in them) and what the engine's own walk adds.
+/// bumping a counter. The "spread" and "IUpdate loop" rows run no engine code: they show what memory
+/// layout and interface calls cost by themselves. The walk row is the engine's own loop, and the
+/// idle frame is everything in a frame around it.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -20,8 +21,10 @@ public class FrameDispatchBench
 
     PlainTicker[] plain = null!;
     PlainTicker[] plainSpread = null!;
+    VirtualTicker[] sceneVirtual = null!;
     IUpdate[] sceneReceivers = null!;
     World world = null!;
+    World idleWorld = null!;
     Action updateWalk = null!;
 
     [GlobalSetup]
@@ -47,6 +50,17 @@ public class FrameDispatchBench
         if (world.ActiveScene.RootCount != Receivers || tickers[^1] is not { IsActiveAndEnabled: true })
             throw new InvalidOperationException("bench scene did not come up");
         sceneReceivers = tickers;
+        sceneVirtual = tickers;
+
+        // Same scene size, but nothing takes a per-frame step: what the frame costs around the walk.
+        idleWorld = new World(new SceneBuildList().Add("Idle", _ =>
+        {
+            for (int i = 0; i < Receivers; i++) new GameObject("o" + i).AddComponent<Idle>();
+        }), PreferenceStore.InMemory());
+        idleWorld.LoadScene("Idle");
+        idleWorld.Step(Frame);
+        idleWorld.Step(Frame);
+        world.MakeCurrent();
 
         // The engine's own update walk, without the rest of the frame.
         updateWalk = typeof(World).GetMethod("RunUpdates", BindingFlags.Instance | BindingFlags.NonPublic) is { } walk
@@ -54,7 +68,14 @@ public class FrameDispatchBench
             : throw new InvalidOperationException("World.RunUpdates not found");
     }
 
-    [Benchmark(Baseline = true, Description = "plain virtual loop")]
+    [Benchmark(Baseline = true, Description = "plain virtual loop over the scene's components")]
+    public void PlainVirtualLoopOverScene()
+    {
+        var items = sceneVirtual;
+        for (int i = 0; i < items.Length; i++) items[i].Update();
+    }
+
+    [Benchmark(Description = "plain virtual loop, objects packed")]
     public void PlainVirtualLoop()
     {
         var items = plain;
@@ -80,6 +101,9 @@ public class FrameDispatchBench
 
     [Benchmark(Description = "engine frame (World.Step)")]
     public void EngineFrame() => world.Step(Frame);
+
+    [Benchmark(Description = "engine frame, no per-frame steps")]
+    public void EngineFrameIdle() => idleWorld.Step(Frame);
 }
 
 public abstract class PlainTicker
@@ -93,8 +117,18 @@ public sealed class Counter : PlainTicker
     public override void Tick() => Count++;
 }
 
-public sealed class Ticker : Component, IUpdate
+public sealed class Idle : Component
+{
+}
+
+/// <summary>The same step reached two ways: as a virtual call by the plain loop, through IUpdate by the engine.</summary>
+public abstract class VirtualTicker : Component, IUpdate
+{
+    public abstract void Update();
+}
+
+public sealed class Ticker : VirtualTicker
 {
     public int Count;
-    public void Update() => Count++;
+    public override void Update() => Count++;
 }

@@ -1,10 +1,17 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
+using Perfolizer.Horology;
 
 namespace Strikepoint.Bench;
 
 public static class Program
 {
-    // No arguments runs the frame comparison; any arguments go to BenchmarkDotNet (--filter, --job, ...).
-    public static void Main(string[] args) =>
-        BenchmarkSwitcher.FromTypes([typeof(FrameDispatchBench)]).Run(args.Length == 0 ? ["--filter", "*"] : args);
+    // No arguments runs every benchmark; any arguments go to BenchmarkDotNet (--filter, --job, ...).
+    public static void Main(string[] args)
+    {
+        // One unit for every row, so the idle frame reads against the others at a glance.
+        var config = DefaultConfig.Instance.WithSummaryStyle(SummaryStyle.Default.WithTimeUnit(TimeUnit.Microsecond));
+        BenchmarkSwitcher.FromTypes([typeof(FrameDispatchBench)]).Run(args.Length == 0 ? ["--filter", "*"] : args, config);
+    }
 }

@@ -127,14 +127,17 @@ public sealed class World
         }
     }
 
+    // The walks keep their try/catch out of the loop itself: a handler in the loop pins the loop's
+    // locals to memory and costs more than the calls. The loop records where it is, so the handler
+    // knows which component threw, and the walk goes on after it.
     void RunUpdates()
     {
         int i = 0, n = updates.count;
-        while (true)
+        while (i < n)
         {
             try
             {
-                for (; i < n; i++) updates.items[i]?.Update();
+                WalkUpdates(ref i, n);
                 return;
             }
             catch (Exception e)
@@ -145,14 +148,31 @@ public sealed class World
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void WalkUpdates(ref int position, int n)
+    {
+        var list = updates;
+        var items = list.items;
+        for (int i = position; i < n; i++)
+        {
+            position = i;
+            var u = items[i];
+            if (u == null) continue;
+            u.Update();
+            // A step that grew the list moved it to a new array, where later removals land.
+            if (list.items != items) items = list.items;
+        }
+        position = n;
+    }
+
     void RunLateUpdates()
     {
         int i = 0, n = lates.count;
-        while (true)
+        while (i < n)
         {
             try
             {
-                for (; i < n; i++) lates.items[i]?.LateUpdate();
+                WalkLateUpdates(ref i, n);
                 return;
             }
             catch (Exception e)
@@ -161,6 +181,22 @@ public sealed class World
                 i++;
             }
         }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void WalkLateUpdates(ref int position, int n)
+    {
+        var list = lates;
+        var items = list.items;
+        for (int i = position; i < n; i++)
+        {
+            position = i;
+            var u = items[i];
+            if (u == null) continue;
+            u.LateUpdate();
+            if (list.items != items) items = list.items;
+        }
+        position = n;
     }
 
     void EndOfFrame()
