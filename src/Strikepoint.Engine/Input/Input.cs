@@ -7,6 +7,9 @@ public static class Input
 {
     static InputSnapshot S => World.RequireCurrent().Input;
 
+    /// <summary>The whole snapshot, for what the calls below do not cover (the cursor lock request).</summary>
+    public static InputSnapshot Snapshot => S;
+
     public static bool GetKey(Key key) => S.IsDown(key);
     public static bool GetKeyDown(Key key) => S.WasPressed(key);
     public static bool GetKeyUp(Key key) => S.WasReleased(key);

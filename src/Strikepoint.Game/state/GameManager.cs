@@ -1,0 +1,27 @@
+namespace Strikepoint.Game.State;
+
+/// <summary>
+/// The run state: the player's current choices and the last mission's results, carried from scene to
+/// scene for one run of the game and never saved.
+/// </summary>
+public static class GameManager
+{
+    public static int GunNum;
+    public static int Headshots;
+    public static int TempGun;
+    public static int ChapterNo;
+    public static int Mode;
+    public static int missioncash;
+    public static int failed = 0;
+    public static bool sound = true;
+    public static bool startad = false;
+
+    /// <summary>Back to how a fresh run starts (tests, and a new game in one process).</summary>
+    public static void ResetForNewRun()
+    {
+        GunNum = Headshots = TempGun = ChapterNo = Mode = missioncash = 0;
+        failed = 0;
+        sound = true;
+        startad = false;
+    }
+}

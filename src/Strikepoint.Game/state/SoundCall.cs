@@ -1,0 +1,41 @@
+using Strikepoint.Engine;
+using Strikepoint.Engine.Audio;
+
+namespace Strikepoint.Game.State;
+
+/// <summary>
+/// The sound board: named clip slots played as overlapping one-shots on the board's own source. The
+/// most recently started board is the registered one, and it survives scene loads.
+/// </summary>
+public sealed class SoundCall : Component
+{
+    public static SoundCall? instance;
+
+    AudioSource? audios;
+
+    public AudioClip? SlideSound, BackSound, StartSound, WinSound, LoseSound, ErrorSound, UnlockSound,
+        PauseSound, PickSound, ReloadSound, GrenadeSound, HitSound, GoodJobTeam;
+    public AudioClip?[] NextSound = Array.Empty<AudioClip?>();
+    public AudioClip?[] ClickSound = Array.Empty<AudioClip?>();
+    public AudioClip?[] EnemyDown = Array.Empty<AudioClip?>();
+
+    protected override void Start()
+    {
+        if (!ReferenceEquals(instance, this) || !instance)
+        {
+            instance = this;
+            DontDestroyOnLoad(GameObject);
+        }
+        audios = GetComponent<AudioSource>();
+    }
+
+    /// <summary>Plays a clip once at full volume over whatever is playing; an empty slot plays nothing.</summary>
+    public void PlaySound(AudioClip? clip)
+    {
+        if (clip == null || audios == null || !audios) return;
+        audios.PlayOneShot(clip, 1f);
+    }
+
+    /// <summary>Element 0 of a slot array, or nothing when the array is empty.</summary>
+    public static AudioClip? First(AudioClip?[] slots) => slots.Length > 0 ? slots[0] : null;
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Strikepoint.Engine;
+using Strikepoint.Engine.Input;
+using Strikepoint.Engine.Platform;
+
+namespace Strikepoint.Kits.FirstPerson;
+
+/// <summary>
+/// Turns the player's body (yaw) and the camera under it (pitch) with the mouse or the right stick,
+/// while enabled. It starts from the stored "Sensitivity".
+/// </summary>
+public sealed class MouseLook : Component, IUpdate
+{
+    public float sensitivity = 2f;
+    public float sensitivityAmount = 2f;
+
+    /// <summary>The object turned up and down (the camera); the look's own object turns left and right.</summary>
+    public Transform? pitchTarget;
+    public float minimumPitch = -80f, maximumPitch = 80f;
+
+    /// <summary>Degrees per pixel of mouse movement at sensitivity 1.</summary>
+    public float degreesPerPixel = 0.05f;
+
+    /// <summary>Degrees per second at full stick and sensitivity 1.</summary>
+    public float stickDegreesPerSecond = 60f;
+
+    float yaw, pitch;
+
+    protected override void Start()
+    {
+        float stored = Prefs.GetFloat("Sensitivity");
+        if (stored > 0f) sensitivity = sensitivityAmount = stored;
+        yaw = Transform.LocalEulerAngles.Y;
+        pitch = pitchTarget != null ? Signed(pitchTarget.LocalEulerAngles.X) : 0f;
+    }
+
+    public void Update()
+    {
+        if (Time.TimeScale <= 0f) return; // no looking round while the game stands still
+        var input = Input.MouseDelta * (Input.Snapshot.CursorLocked ? 1f : 0f);
+        float dx = input.X * degreesPerPixel * sensitivity + Input.GetAxis(GamepadAxis.RightX) * stickDegreesPerSecond * sensitivity * Time.UnscaledDeltaTime;
+        float dy = input.Y * degreesPerPixel * sensitivity + Input.GetAxis(GamepadAxis.RightY) * stickDegreesPerSecond * sensitivity * Time.UnscaledDeltaTime;
+        if (dx == 0f && dy == 0f) return;
+        yaw = (yaw + dx) % 360f;
+        pitch = Math.Clamp(pitch + dy, minimumPitch, maximumPitch);
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Transform.DegToRad);
+        if (pitchTarget != null) pitchTarget.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Transform.DegToRad);
+    }
+
+    static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+}
