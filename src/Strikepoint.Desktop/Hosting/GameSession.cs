@@ -30,6 +30,12 @@ public static class GameSession
 
     static int RunLogged(RunOptions options)
     {
+        try { _ = Strikepoint.Game.Content.MissionTable.Shipped; }
+        catch (Strikepoint.Game.Content.ContentException e)
+        {
+            Console.Error.WriteLine($"The game's content is broken: {e.Message}");
+            return ExitUsage;
+        }
         var buildList = GameScenes.BuildList();
         string first = options.Scene ?? buildList.NameAt(0);
         if (buildList.IndexOf(first) < 0)

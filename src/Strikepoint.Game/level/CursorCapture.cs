@@ -1,0 +1,23 @@
+using Strikepoint.Engine;
+using Strikepoint.Engine.Input;
+
+namespace Strikepoint.Game.Level;
+
+/// <summary>
+/// Captures the mouse for looking while the mission runs: game time moving and none of the blocking
+/// screens (dialogs, tutorial) up. Anything else gives the pointer back to the UI.
+/// </summary>
+public sealed class CursorCapture : Component, IUpdate
+{
+    public GameObject?[] Blockers = Array.Empty<GameObject?>();
+
+    public void Update()
+    {
+        bool free = Time.TimeScale > 0f;
+        for (int i = 0; free && i < Blockers.Length; i++)
+            if (Blockers[i] is { } b && b.ActiveInHierarchy) free = false;
+        Input.Snapshot.CursorLocked = free;
+    }
+
+    protected override void OnDisable() => Input.Snapshot.CursorLocked = false;
+}

@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Numerics;
+using Strikepoint.Engine;
+using Strikepoint.Engine.Platform;
+
+namespace Strikepoint.Game.Level;
+
+/// <summary>
+/// A mission's enemy wave spawner. Spawning mode (<see cref="instantiateTerrorists"/> true) copies random
+/// templates to random spawn points, first the configured wave, then each entry of <see cref="_Waves"/>;
+/// prepared mode reveals the mission's hidden enemies in list order as one wave. It keeps at most
+/// <see cref="maxActiveNpcs"/> alive, reports each death to the level controller and raises the wave events.
+/// </summary>
+public sealed class Spawner : Component, IUpdate
+{
+    /// <summary>One wave after the first, in spawning mode.</summary>
+    [Serializable]
+    public sealed class Waves
+    {
+        /// <summary>Kept for the scenes; copies are always made from the spawner's <see cref="Targets"/>.</summary>
+        public GameObject[] TargetSpawn = Array.Empty<GameObject>();
+        /// <summary>Enemies released in this wave.</summary>
+        public int SpawnAmount;
+        /// <summary>Most enemies of this wave alive at once.</summary>
+        public int MaxActive;
+        /// <summary>Kept for the scenes; the spawner's <see cref="spawndelay"/> applies to every wave.</summary>
+        public float spawnDelay;
+    }
+
+    /// <summary>Spawning mode: the templates to copy. Prepared mode: the hidden enemies, in reveal order.</summary>
+    public GameObject[] Targets = Array.Empty<GameObject>();
+    /// <summary>Spawning mode: where copies appear.</summary>
+    public Transform[] SpawnPoints = Array.Empty<Transform>();
+    /// <summary>Seconds from the start to the first release and to <see cref="WaveStarts"/>.</summary>
+    public int spawnstartdelay;
+    /// <summary>Seconds from the moment there is room for another enemy to its release.</summary>
+    public int spawndelay;
+    /// <summary>Enemies to release in the current wave (prepared mode: the number of <see cref="Targets"/>).</summary>
+    public int totalspawn;
+    /// <summary>Raised each time a wave is fully released and dead.</summary>
+    public SceneEvent WaveComplete = new();
+    /// <summary>Raised once, <see cref="spawnstartdelay"/> seconds after the start.</summary>
+    public SceneEvent WaveStarts = new();
+    /// <summary>Spawning mode only: raised when the last wave is done.</summary>
+    public SceneEvent AllWaveComplete = new();
+    int spawnedamount = 0;
+    int WaveNumber = 0;
+    /// <summary>Most enemies of the current wave alive at once.</summary>
+    public int maxActiveNpcs;
+    /// <summary>Kept for the scenes; not read.</summary>
+    public int TotalWaves;
+    bool spawncall = false;
+    /// <summary>Release without end; no wave ever completes.</summary>
+    public bool infiniteSpawn;
+    /// <summary>True: copy templates in waves. False: reveal the prepared enemies.</summary>
+    public bool instantiateTerrorists;
+    GamePlay? game;
+    /// <summary>Kept for the scenes; not read.</summary>
+    public float minhealth;
+    /// <summary>Kept for the scenes; not read.</summary>
+    public float maxhealth;
+    List<GameObject> TargetsList = new();
+    /// <summary>The waves after the first (spawning mode).</summary>
+    public Waves[] _Waves = Array.Empty<Waves>();
+
+    bool reportedMissingController, reportedBadSetup;
+
+    /// <summary>Enemies released and not yet reported dead.</summary>
+    internal int AliveCount => TargetsList.Count;
+
+    /// <summary>Waves completed so far.</summary>
+    internal int CompletedWaves => WaveNumber;
+
+    /// <summary>Enemies released so far in the current wave.</summary>
+    internal int ReleasedInWave => spawnedamount;
+
+    protected override void OnEnable()
+    {
+        if (!instantiateTerrorists) totalspawn = Targets.Length;
+    }
+
+    protected override void Start()
+    {
+        game = FindFirst<GamePlay>();
+        StartRoutine(SpawnTargets(spawnstartdelay));
+        StartRoutine(WaveStarted(spawnstartdelay));
+    }
+
+    /// <summary>Starts the next release once there is room for it.</summary>
+    public void Update()
+    {
+        if (spawncall && TargetsList.Count < maxActiveNpcs)
+        {
+            spawncall = false;
+            StartRoutine(SpawnTargets(spawndelay));
+        }
+    }
+
+    IEnumerator SpawnTargets(float duration)
+    {
+        yield return new WaitForSeconds(duration);
+        if (spawnedamount >= totalspawn && !infiniteSpawn) yield break; // this wave is out; the next one restarts releases
+
+        if (instantiateTerrorists)
+        {
+            if (Targets.Length == 0 || SpawnPoints.Length == 0)
+            {
+                ReportBadSetup($"has {Targets.Length} enemy template(s) and {SpawnPoints.Length} spawn point(s); it needs at least one of each");
+                yield break;
+            }
+            int template = GameRandom.Range(0, Targets.Length);
+            int point = GameRandom.Range(0, SpawnPoints.Length);
+            var source = Targets[template];
+            var at = SpawnPoints[point];
+            if (source == null || at == null)
+            {
+                ReportBadSetup($"has an empty template or spawn point slot ({template}, {point})");
+                yield break;
+            }
+            TargetsList.Add(Instantiate(source, at.Position, Quaternion.Identity));
+        }
+        else
+        {
+            // However long infinite spawning runs, there are only so many prepared enemies.
+            if (spawnedamount >= Targets.Length) yield break;
+            var prepared = Targets[spawnedamount];
+            if (prepared == null)
+            {
+                ReportBadSetup($"has an empty slot {spawnedamount} among its prepared enemies");
+                yield break;
+            }
+            prepared.SetActive(true);
+            TargetsList.Add(prepared);
+        }
+        spawnedamount++;
+        spawncall = true;
+    }
+
+    IEnumerator WaveStarted(float duration)
+    {
+        yield return new WaitForSeconds(duration);
+        WaveStarts.Invoke();
+    }
+
+    /// <summary>
+    /// An enemy died: counts the kill if this spawner released it, and ends the wave when it was the last
+    /// one of a fully released wave. A death of anything else is ignored.
+    /// </summary>
+    public void UnRegisterSpawnTarget(GameObject target)
+    {
+        int index = TargetsList.IndexOf(target);
+        if (index < 0) return;
+        TargetsList.RemoveAt(index);
+
+        if (game != null) game.UpdateKills();
+        else if (!reportedMissingController)
+        {
+            reportedMissingController = true;
+            Log.Error($"{this}: no level controller in the scene; kills are not counted");
+        }
+
+        if (TargetsList.Count > 0 || spawnedamount != totalspawn || infiniteSpawn) return;
+
+        WaveComplete.Invoke();
+        if (instantiateTerrorists)
+        {
+            if (WaveNumber < _Waves.Length && _Waves[WaveNumber] is { } next)
+            {
+                spawnedamount = 0;
+                totalspawn = next.SpawnAmount;
+                spawncall = true;
+                maxActiveNpcs = next.MaxActive;
+            }
+            else
+            {
+                if (WaveNumber < _Waves.Length) Log.Error($"{this}: wave {WaveNumber + 2} is an empty slot; the waves end here");
+                AllWaveComplete.Invoke();
+            }
+        }
+        WaveNumber++;
+    }
+
+    void ReportBadSetup(string what)
+    {
+        if (reportedBadSetup) return;
+        reportedBadSetup = true;
+        Log.Error($"{this} {what}; no enemy was released");
+    }
+}

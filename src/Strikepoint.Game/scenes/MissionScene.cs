@@ -1,0 +1,235 @@
+using System.Numerics;
+using Strikepoint.Engine;
+using Strikepoint.Engine.Audio;
+using Strikepoint.Engine.Rendering;
+using Strikepoint.Game.Content;
+using Strikepoint.Game.Level;
+using Strikepoint.Game.State;
+using Strikepoint.Game.Ui;
+using Strikepoint.Kits.FirstPerson;
+
+namespace Strikepoint.Game.Scenes;
+
+/// <summary>
+/// Builds a mission scene: its world, the player, all ten missions of its mode or chapter (hidden
+/// until one starts), the HUD and dialogs, the intro and the level controller that ties them up.
+/// </summary>
+public static class MissionScene
+{
+    public static readonly string[] Names = { "GamePlay_1", "GamePlay_2", "GamePlay_4", "GamePlay_5" };
+
+    public static Action<Scene> Builder(string name) => scene => Build(scene, MissionTable.Shipped.ForScene(name));
+
+    public static void Build(Scene scene, SceneMissions table)
+    {
+        MissionWorld.Build(scene, table.Theme);
+        var board = SoundBoard();
+
+        // The player: a body that turns left and right, and the camera that looks up and down.
+        var player = new GameObject("Player") { Tag = "Player" };
+        var fp = player.AddComponent<FirstPersonPlayer>();
+        var eyes = new GameObject("Main Camera", player.Transform) { Tag = Camera.MainTag };
+        eyes.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        eyes.AddComponent<Camera>(c => { c.FieldOfView = 65f; c.ClearColor = scene.Lighting.FogColor; });
+        var look = player.AddComponent<MouseLook>(l => l.pitchTarget = eyes.Transform);
+
+        var env = new GameObject("EnvSound");
+        env.AddComponent<AudioSource>(a => { a.Clip = Ambience(table.Theme); a.Loop = true; a.Volume = 0.35f; a.PlayOnAwake = true; });
+
+        // Templates stand shown inside a hidden holder: copies come out shown, the templates never appear.
+        var templates = new GameObject("EnemyTemplates", active: false);
+        var levels = new GameObject[10];
+        var starts = new Transform[10];
+        var stats = new GamePlay.LevelStats[10];
+        var spawners = new Spawner[10];
+        for (int i = 0; i < 10; i++)
+        {
+            var m = table.Missions[i];
+            stats[i] = new GamePlay.LevelStats { LevelStory = m.Briefing, totaltime = m.Time, LevelScore = m.Score };
+            var start = new GameObject("Start_" + i);
+            start.Transform.LocalPosition = V(m.Start);
+            start.Transform.LocalEulerAngles = new Vector3(0f, m.Yaw, 0f);
+            starts[i] = start.Transform;
+            (levels[i], spawners[i]) = Mission(i, m.Spawner, templates.Transform);
+        }
+
+        var ui = MissionUi.Build(table.Story ? (table.Theme == "snow" ? "Snow" : "City") : "Wave");
+        var dialog = ui.Story.GameObject.AddComponent<AnimatedDailog>(d => { d.textArea = ui.Story; d.Strings = new[] { "" }; });
+
+        var cutscene = new GameObject("Cutscene").AddComponent<HelicopterCutscene>();
+
+        var game = new GameObject("GameController").AddComponent<GamePlay>(g =>
+        {
+            g.Levels = levels;
+            g._levelStats = stats;
+            g.PlayerPos = starts;
+            g.Player = player;
+            g.timer = ui.Timer;
+            g.ZombiesKilled = ui.Kills;
+            g.LevelStory = ui.Story;
+            g.HeadshotText = ui.HeadshotText;
+            g.ScoreText = ui.ScoreText;
+            g.TotalScoreText = ui.TotalScoreText;
+            g.LevelCompleteDG = ui.LevelCompleteDG;
+            g.GameCompleteDG = ui.GameCompleteDG;
+            g.PauseDG = ui.PauseDG;
+            g.TimeOverDG = ui.TimeOverDG;
+            g.ObjectiveDG = ui.ObjectiveDG;
+            g.LevelFailedDG = ui.LevelFailedDG;
+            g.ScoreParent = ui.ScoreParent;
+            g.Crosshair = ui.Crosshair;
+            g.Tutorial = ui.Tutorial;
+            g.Panel = ui.Panel;
+            g.EnvSound = env;
+            g.revivebtn = ui.ReviveButton.GameObject;
+            g.coins2xbtn = ui.DoubleButton.GameObject;
+            g.mouseScript = look;
+            g.mouselook = look;
+            g.Cutscene = cutscene;
+            g._timeslider = ui.TimeBar;
+        });
+
+        // Each mission ends when its enemies are all down, two seconds after the last one falls.
+        foreach (var s in spawners)
+        {
+            if (s.instantiateTerrorists) s.AllWaveComplete.AddListener(game, nameof(GamePlay.DelayLevelComplete), 2f);
+            else s.WaveComplete.AddListener(game, nameof(GamePlay.DelayLevelComplete), 2f);
+        }
+        // Dying fails the mission and takes the look away; a revive gives both back.
+        fp.OnDeath.AddListener(game, nameof(GamePlay.DelayLevelFailed), 1.5f);
+        fp.OnDeath.AddListener(() => look.Enabled = false);
+
+        ui.StartButton.OnClick.AddListener(game, nameof(GamePlay.StartGame));
+        ui.SkipButton.OnClick.AddListener(dialog, nameof(AnimatedDailog.TextComplete));
+        ui.PauseButton.OnClick.AddListener(game, nameof(GamePlay.Pause));
+        ui.ResumeButton.OnClick.AddListener(game, nameof(GamePlay.Resume));
+        ui.RateButton.OnClick.AddListener(game, nameof(GamePlay.RateUs));
+        ui.Sensitivity.OnValueChanged.AddListener(game, nameof(GamePlay.SetSensitivity));
+        foreach (var b in new[] { ui.PauseRestart, ui.TimeOverRestart, ui.CompleteRestart, ui.FailedRestart })
+            b.OnClick.AddListener(game, nameof(GamePlay.Restart));
+        foreach (var b in new[] { ui.PauseMenu, ui.TimeOverMenu, ui.CompleteMenu, ui.FailedMenu, ui.GameCompleteMenu })
+            b.OnClick.AddListener(game, nameof(GamePlay.MainMenu));
+        ui.NextButton.OnClick.AddListener(game, nameof(GamePlay.Next_Level));
+        ui.DoubleButton.OnClick.AddListener(game, nameof(GamePlay.Doublecoinbtn));
+        ui.ReviveButton.OnClick.AddListener(game, nameof(GamePlay.Revive));
+
+        game.GameObject.AddComponent<CursorCapture>().Blockers = new[]
+        {
+            ui.ObjectiveDG, ui.PauseDG, ui.TimeOverDG, ui.LevelCompleteDG, ui.LevelFailedDG, ui.GameCompleteDG, ui.Tutorial,
+        };
+        ui.Sensitivity.SetValueWithoutNotify(Strikepoint.Engine.Platform.Prefs.HasKey(Progress.Sensitivity)
+            ? Strikepoint.Engine.Platform.Prefs.GetFloat(Progress.Sensitivity) : 2f);
+
+        if (table.Story) Intro(cutscene, eyes, ui, player);
+        _ = board;
+    }
+
+    /// <summary>One mission's content: hidden until it starts, holding its spawner, spawn points and enemies.</summary>
+    static (GameObject, Spawner) Mission(int index, SpawnerData data, Transform templateHolder)
+    {
+        var level = new GameObject("Level_" + index, active: false);
+        var points = new Transform[data.SpawnPoints.Length];
+        for (int k = 0; k < points.Length; k++)
+        {
+            var p = new GameObject("SpawnPoint_" + k, level.Transform);
+            p.Transform.LocalPosition = V(data.SpawnPoints[k]);
+            points[k] = p.Transform;
+        }
+        GameObject[] targets;
+        if (data.IsPrepared)
+        {
+            targets = new GameObject[data.Prepared.Length];
+            for (int k = 0; k < targets.Length; k++)
+                targets[k] = Enemies.Figure(k % 3 == 2 ? "Heavy" : "Raider", $"Enemy_{k}", V(data.Prepared[k]), level.Transform, shown: false);
+        }
+        else
+        {
+            targets = new GameObject[data.Templates.Length];
+            for (int k = 0; k < targets.Length; k++)
+                targets[k] = Enemies.Figure(data.Templates[k], $"{data.Templates[k]}_{index}", Vector3.Zero, templateHolder, shown: true);
+        }
+        var spawner = level.AddComponent<Spawner>(s =>
+        {
+            s.Targets = targets;
+            s.SpawnPoints = points;
+            s.spawnstartdelay = data.StartDelay;
+            s.spawndelay = data.Delay;
+            s.totalspawn = data.Total;
+            s.maxActiveNpcs = data.MaxActive;
+            s.infiniteSpawn = data.Infinite;
+            s.instantiateTerrorists = !data.IsPrepared;
+            s._Waves = data.Waves.Select(w => new Spawner.Waves { SpawnAmount = w.Amount, MaxActive = w.MaxActive }).ToArray();
+            s.TotalWaves = 1 + data.Waves.Length;
+        });
+        return (level, spawner);
+    }
+
+    /// <summary>The story intro: a helicopter flies in, the camera cuts to the ground behind a fade, and play takes over.</summary>
+    static void Intro(HelicopterCutscene cutscene, GameObject playerEyes, MissionUi ui, GameObject player)
+    {
+        var body = MissionWorld.Mat("Helicopter", 0.24f, 0.3f, 0.22f);
+        var dark = MissionWorld.Mat("Rotor", 0.1f, 0.1f, 0.1f);
+        var heli = new GameObject("Helicopter", active: false);
+        MissionWorld.Shape("Hull", PrimitiveMesh.Capsule, body, Vector3.Zero, new Vector3(2.2f, 1.2f, 2.2f), heli.Transform).Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        MissionWorld.Shape("Tail", PrimitiveMesh.Cube, body, new Vector3(0f, 0.4f, -4.2f), new Vector3(0.5f, 0.5f, 4.5f), heli.Transform);
+        MissionWorld.Shape("Fin", PrimitiveMesh.Cube, body, new Vector3(0f, 1.1f, -6.2f), new Vector3(0.2f, 1.6f, 0.9f), heli.Transform);
+        var rotor = new GameObject("Rotor", heli.Transform);
+        rotor.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        MissionWorld.Shape("Blade", PrimitiveMesh.Cube, dark, Vector3.Zero, new Vector3(9f, 0.08f, 0.4f), rotor.Transform);
+        MissionWorld.Shape("Blade", PrimitiveMesh.Cube, dark, Vector3.Zero, new Vector3(0.4f, 0.08f, 9f), rotor.Transform);
+        rotor.AddComponent<Spin>();
+        var fly = heli.AddComponent<FlyPath>(f =>
+        {
+            f.Waypoints = new[] { new Vector3(-60f, 22f, -40f), new Vector3(-20f, 16f, -10f), new Vector3(0f, 10f, 4f), new Vector3(8f, 6f, 14f), new Vector3(30f, 20f, 50f) };
+            f.Speed = 14f;
+        });
+
+        var shot = new GameObject("CutsceneCamera", active: false) { Tag = Camera.MainTag };
+        shot.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.ClearColor = playerEyes.GetComponent<Camera>()!.ClearColor; });
+        var chase = shot.AddComponent<LookAtTarget>(l => { l.Target = heli.Transform; l.Offset = new Vector3(-10f, 4f, -12f); l.GroundPosition = new Vector3(6f, 1.7f, -4f); });
+
+        var begin = cutscene.GameObject.AddComponent<Toggler>(t => { t.Show = new[] { heli, shot }; t.Hide = new[] { playerEyes, ui.Hud.GameObject, ui.Dialogs.GameObject }; });
+        var handOver = cutscene.GameObject.AddComponent<Toggler>(t => { t.Show = new[] { playerEyes, ui.Hud.GameObject, ui.Dialogs.GameObject }; t.Hide = new[] { heli, shot }; });
+        cutscene.OnCall.AddListener(begin, nameof(Toggler.Apply));
+        cutscene.OnCall.AddListener(fly, nameof(FlyPath.Begin));
+        cutscene.OnCall_2.AddListener(chase, nameof(LookAtTarget.GroundShot));
+        cutscene.OnCall_3.AddListener(handOver, nameof(Toggler.Apply));
+        cutscene.GameObject.AddComponent<CutsceneDirector>().Cutscene = cutscene;
+        _ = player;
+    }
+
+    static GameObject SoundBoard()
+    {
+        var go = new GameObject("SoundBoard");
+        go.AddComponent<AudioSource>();
+        go.AddComponent<SoundCall>(s =>
+        {
+            s.SlideSound = ClipLibrary.UiBack();
+            s.BackSound = ClipLibrary.UiBack();
+            s.StartSound = ClipLibrary.Win();
+            s.WinSound = ClipLibrary.Win();
+            s.LoseSound = ClipLibrary.Lose();
+            s.ErrorSound = ClipLibrary.Error();
+            s.UnlockSound = ClipLibrary.Purchase();
+            s.PauseSound = ClipLibrary.UiBack();
+            s.PickSound = ClipLibrary.Purchase();
+            s.ReloadSound = ClipLibrary.UiClick();
+            s.HitSound = ClipLibrary.Error();
+            s.GoodJobTeam = ClipLibrary.Win();
+            s.NextSound = new[] { ClipLibrary.UiClick() };
+            s.ClickSound = new[] { ClipLibrary.UiClick() };
+            s.EnemyDown = new[] { ClipLibrary.Gunshot(), ClipLibrary.Purchase() };
+        });
+        return go;
+    }
+
+    /// <summary>A looping bed of filtered noise: wind on the snowfield, a low hum in the city and the yards.</summary>
+    static AudioClip Ambience(string theme)
+    {
+        float cutoff = theme == "snow" ? 700f : 260f;
+        var samples = ClipSynth.Noise(4f, cutoff, 0.25f, seed: theme.Length);
+        return ClipSynth.Clip("Ambience-" + theme, samples);
+    }
+
+    static Vector3 V(float[] p) => new(p[0], p[1], p[2]);
+}

@@ -1,0 +1,21 @@
+using Strikepoint.Desktop.Tests;
+
+namespace Strikepoint.Game.Tests;
+
+/// <summary>Whole missions driven by automation scripts through the real program, headless, with the shipped scenes and content.</summary>
+public class MissionScriptTests
+{
+    [Theory]
+    [InlineData("snow-time-over.txt")]
+    [InlineData("city-complete-next.txt")]
+    public void Mission_scripts_pass(string script)
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(AppContext.BaseDirectory, "Scripts", script);
+
+        var run = GameProcess.Run(new[] { "--headless", "--seed", "1", "--script", path, "--prefs", dir.File("prefs.json"), "--log", dir.File("game.log") });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Matches(@"\d+ passed, 0 failed", run.Out);
+    }
+}
