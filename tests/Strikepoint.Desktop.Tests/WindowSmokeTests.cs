@@ -61,6 +61,32 @@ public class WindowSmokeTests
         AssertRealFrame(shot, 960, 540);
     }
 
+    [SkippableFact]
+    public void The_game_opens_on_the_menu_and_a_click_takes_it_into_a_snow_mission()
+    {
+        RequireXvfb();
+        using var dir = new TempDir();
+        var menuShot = dir.File("menu.png");
+        var missionShot = dir.File("mission.png");
+        var script = dir.Write("play.txt", $"""
+            expect scene MainMenu
+            frames 5
+            screenshot "{menuShot}"
+            click QuickStart.Snow
+            until 3 scene GamePlay_4
+            until 15 GamePlay.ObjectiveDG shown
+            wait 1.5
+            screenshot "{missionShot}"
+            """);
+
+        var run = RunInWindow(dir, "--script", script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("3 passed, 0 failed", run.Out);
+        AssertRealFrame(menuShot, 1280, 720);
+        AssertRealFrame(missionShot, 1280, 720);
+    }
+
     [Fact]
     public void Without_a_display_the_window_is_refused_with_a_hint_and_headless_still_runs()
     {

@@ -12,7 +12,7 @@ namespace Strikepoint.Game.Frontend;
 public sealed class QuickStart : Component, IUpdate
 {
     public Label? CashLabel;
-    public Label? ProgressLabel;
+    public Button? Wave, Snow, City, QuitButton;
 
     protected override void Start() => Time.TimeScale = 1f;
 

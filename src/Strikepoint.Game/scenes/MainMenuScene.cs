@@ -16,7 +16,7 @@ public static class MainMenuScene
     {
         MissionWorld.Build(scene, "dusk");
         var cam = new GameObject("Main Camera") { Tag = Camera.MainTag };
-        cam.Transform.LocalPosition = new Vector3(-6f, 2.2f, -8f);
+        cam.Transform.LocalPosition = new Vector3(0f, 2.4f, -6f);
         cam.Transform.LookAt(new Vector3(4f, 1.5f, 12f));
         cam.AddComponent<Camera>(c => c.ClearColor = scene.Lighting.FogColor);
 
@@ -31,7 +31,7 @@ public static class MainMenuScene
         var city = UiBuild.Button("City", panel, "Story: City", RectAnchor.Top, new Vector2(340f, 64f), new Vector2(0f, 196f));
         var quit = UiBuild.Button("Quit", panel, "Quit", RectAnchor.Top, new Vector2(340f, 56f), new Vector2(0f, 290f));
 
-        var menu = canvas.GameObject.AddComponent<QuickStart>(q => q.CashLabel = cash);
+        var menu = canvas.GameObject.AddComponent<QuickStart>(q => { q.CashLabel = cash; q.Wave = wave; q.Snow = snow; q.City = city; q.QuitButton = quit; });
         wave.OnClick.AddListener(menu, nameof(QuickStart.PlayWave));
         snow.OnClick.AddListener(menu, nameof(QuickStart.PlaySnow));
         city.OnClick.AddListener(menu, nameof(QuickStart.PlayCity));
