@@ -8,6 +8,7 @@ public class MissionScriptTests
     [Theory]
     [InlineData("snow-time-over.txt")]
     [InlineData("city-complete-next.txt")]
+    [InlineData("wave-next-restart-menu.txt")]
     public void Mission_scripts_pass(string script)
     {
         using var dir = new TempDir();
