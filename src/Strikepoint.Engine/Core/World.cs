@@ -127,73 +127,47 @@ public sealed class World
         }
     }
 
-    // The walks keep their try/catch out of the loop itself: a handler in the loop pins the loop's
-    // locals to memory and costs more than the calls. The loop records where it is, so the handler
-    // knows which component threw, and the walk goes on after it.
-    void RunUpdates()
+    void RunUpdates() => Walk<IUpdate, UpdateStep>(updates);
+
+    void RunLateUpdates() => Walk<ILateUpdate, LateUpdateStep>(lates);
+
+    // Struct steps let the JIT make one specialised walk per kind, with the call inlined: no delegate.
+    interface IStep<T> { void Run(T item); }
+    readonly struct UpdateStep : IStep<IUpdate> { public void Run(IUpdate item) => item.Update(); }
+    readonly struct LateUpdateStep : IStep<ILateUpdate> { public void Run(ILateUpdate item) => item.LateUpdate(); }
+
+    // The walk keeps its try/catch out of the loop itself: a handler in the loop pins the loop's locals
+    // to memory and costs more than the calls. The loop records where it is, so the handler knows
+    // which component threw, and the walk goes on after it.
+    void Walk<T, TStep>(DispatchList<T> list) where T : class where TStep : struct, IStep<T>
     {
-        int i = 0, n = updates.count;
+        int i = 0, n = list.count;
         while (i < n)
         {
             try
             {
-                WalkUpdates(ref i, n);
+                WalkFrom<T, TStep>(list, ref i, n);
                 return;
             }
             catch (Exception e)
             {
-                ReportException(updates.owners[i], e);
+                ReportException(list.owners[i], e);
                 i++;
             }
         }
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    void WalkUpdates(ref int position, int n)
+    static void WalkFrom<T, TStep>(DispatchList<T> list, ref int position, int n) where T : class where TStep : struct, IStep<T>
     {
-        var list = updates;
         var items = list.items;
         for (int i = position; i < n; i++)
         {
             position = i;
-            var u = items[i];
-            if (u == null) continue;
-            u.Update();
+            var item = items[i];
+            if (item == null) continue;
+            default(TStep).Run(item);
             // A step that grew the list moved it to a new array, where later removals land.
-            if (list.items != items) items = list.items;
-        }
-        position = n;
-    }
-
-    void RunLateUpdates()
-    {
-        int i = 0, n = lates.count;
-        while (i < n)
-        {
-            try
-            {
-                WalkLateUpdates(ref i, n);
-                return;
-            }
-            catch (Exception e)
-            {
-                ReportException(lates.owners[i], e);
-                i++;
-            }
-        }
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    void WalkLateUpdates(ref int position, int n)
-    {
-        var list = lates;
-        var items = list.items;
-        for (int i = position; i < n; i++)
-        {
-            position = i;
-            var u = items[i];
-            if (u == null) continue;
-            u.LateUpdate();
             if (list.items != items) items = list.items;
         }
         position = n;
