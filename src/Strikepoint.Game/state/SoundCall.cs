@@ -23,6 +23,9 @@ public sealed class SoundCall : Component
     {
         if (!ReferenceEquals(instance, this) || !instance)
         {
+            // The board it replaces would play nothing more, yet it survives loads: without this every
+            // mission scene would leave one more board behind.
+            if (instance && instance!.GameObject != GameObject) Destroy(instance.GameObject);
             instance = this;
             DontDestroyOnLoad(GameObject);
         }
