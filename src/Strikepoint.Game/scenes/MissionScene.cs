@@ -214,6 +214,7 @@ public static class MissionScene
             s.PauseSound = ClipLibrary.UiBack();
             s.PickSound = ClipLibrary.Purchase();
             s.ReloadSound = ClipLibrary.UiClick();
+            s.GrenadeSound = ClipLibrary.Gunshot();
             s.HitSound = ClipLibrary.Error();
             s.GoodJobTeam = ClipLibrary.Win();
             s.NextSound = new[] { ClipLibrary.UiClick() };
