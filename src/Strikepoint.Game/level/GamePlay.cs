@@ -263,7 +263,7 @@ public sealed class GamePlay : Component, IUpdate
         if (minutes == shownMinutes && seconds == shownSeconds) return;
         shownMinutes = minutes;
         shownSeconds = seconds;
-        if (timer != null) timer.Text = minutes.ToString("00") + " : " + seconds.ToString("00");
+        if (timer != null) timer.Text = ClockText.Format(minutes, seconds);
     }
 
     void Time_Over()

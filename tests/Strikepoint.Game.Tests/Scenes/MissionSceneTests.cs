@@ -46,4 +46,24 @@ public class MissionSceneTests
         Assert.Equal(0f, ScreenFader.For(world).Alpha);
         Assert.False(ScreenFader.For(world).IsBusy);
     }
+
+    [Fact]
+    public void A_mission_scene_waiting_on_its_briefing_and_then_running_its_clock_allocates_nothing_per_frame()
+    {
+        var world = Open("GamePlay_2", 1, 0, 0);
+        var game = world.FindFirst<GamePlay>()!;
+        Run(world, 2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(world, 2);
+        long briefing = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        game.StartGame();
+        Run(world, 1); // the first raider is released after the start delay, so these frames are quiet
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Run(world, 1);
+        long running = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((0L, 0L), (briefing, running));
+    }
 }
