@@ -63,6 +63,9 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip whenever the source becomes enabled and shown.</summary>
     public bool PlayOnAwake { get; set; }
 
+    /// <summary>Voices started from now on play through the listener's pause (a pause sting, say).</summary>
+    public bool IgnoreListenerPause { get; set; }
+
     /// <summary>
     /// The own voice runs: started, not paused, and (unless looping) not yet at its end. A listener pause
     /// leaves it true: the voice only waits.

@@ -37,6 +37,7 @@ public sealed class AudioSystem : IFrameSystem, IWorldBound
         public bool OneShot;
         public bool Paused; // by its source
         public bool Started; // the backend has a voice for it
+        public bool IgnoresListener; // plays on through the listener's pause (pause and lose stings)
         public int Handle;
         public double Position;
     }
@@ -72,9 +73,8 @@ public sealed class AudioSystem : IFrameSystem, IWorldBound
             }
             backend = next;
             prepared.Clear();
-            if (listenerPaused) return;
             for (int i = 0; i < count; i++)
-                if (!voices[i].Paused) StartOnBackend(ref voices[i]);
+                if (!voices[i].Paused && !Held(in voices[i])) StartOnBackend(ref voices[i]);
         }
     }
 
@@ -89,7 +89,7 @@ public sealed class AudioSystem : IFrameSystem, IWorldBound
             for (int i = 0; i < count; i++)
             {
                 ref var v = ref voices[i];
-                if (v.Paused) continue;
+                if (v.Paused || v.IgnoresListener) continue;
                 if (value)
                 {
                     if (v.Started) backend.PauseVoice(v.Handle);
@@ -143,7 +143,7 @@ public sealed class AudioSystem : IFrameSystem, IWorldBound
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
         ref var v = ref voices[index];
         return new AudioVoiceInfo(v.Clip, v.Owner, v.OneShot, v.Volume * masterVolume, v.Pitch, v.Loop, v.Paused, v.Position,
-            IsAudible: v.Started && !v.Paused && !listenerPaused);
+            IsAudible: v.Started && !v.Paused && !Held(in v));
     }
 
     /// <summary>Readies a clip on the backend now, so its first play does not wait for the upload.</summary>
@@ -169,14 +169,14 @@ public sealed class AudioSystem : IFrameSystem, IWorldBound
 
     void IFrameSystem.BeforeUpdate()
     {
-        if (listenerPaused || count == 0 || world is null) return;
+        if (count == 0 || world is null) return;
         double dt = world.Time.UnscaledDeltaTime;
         if (dt <= 0) return;
         int kept = 0;
         for (int i = 0; i < count; i++)
         {
             ref var v = ref voices[i];
-            if (!v.Paused)
+            if (!v.Paused && !Held(in v))
             {
                 v.Position += dt * v.Pitch;
                 double length = v.Clip.LengthSeconds;
@@ -198,6 +198,9 @@ public sealed class AudioSystem : IFrameSystem, IWorldBound
     }
 
     void IFrameSystem.AfterLateUpdate() => backend.Update();
+
+    /// <summary>Silenced and frozen by the listener's pause.</summary>
+    bool Held(in Voice v) => listenerPaused && !v.IgnoresListener;
 
     // ---------------------------------------------------------------- for sources
 
@@ -221,8 +224,12 @@ public sealed class AudioSystem : IFrameSystem, IWorldBound
         if (count == voices.Length) Array.Resize(ref voices, Math.Min(MaxVoices, voices.Length * 2));
         lastId = lastId == int.MaxValue ? 1 : lastId + 1;
         ref var v = ref voices[count++];
-        v = new Voice { Id = lastId, Owner = owner, Clip = clip, Scale = scale, Volume = (owner?.Volume ?? 1f) * scale, Pitch = pitch, Loop = loop, OneShot = oneShot };
-        if (!listenerPaused) StartOnBackend(ref v);
+        v = new Voice
+        {
+            Id = lastId, Owner = owner, Clip = clip, Scale = scale, Volume = (owner?.Volume ?? 1f) * scale, Pitch = pitch, Loop = loop, OneShot = oneShot,
+            IgnoresListener = owner?.IgnoreListenerPause ?? false,
+        };
+        if (!Held(in v)) StartOnBackend(ref v);
         return v.Id;
     }
 
@@ -264,7 +271,7 @@ public sealed class AudioSystem : IFrameSystem, IWorldBound
         ref var v = ref voices[i];
         if (v.Paused == paused) return;
         v.Paused = paused;
-        if (listenerPaused) return; // silent either way; the listener's resume sorts it out
+        if (Held(in v)) return; // silent either way; the listener's resume sorts it out
         if (paused)
         {
             if (v.Started) backend.PauseVoice(v.Handle);

@@ -201,7 +201,8 @@ public static class MissionScene
     static GameObject SoundBoard()
     {
         var go = new GameObject("SoundBoard");
-        go.AddComponent<AudioSource>();
+        // The pause and lose stings play in the same step that pauses the listener: let them be heard.
+        go.AddComponent<AudioSource>(a => a.IgnoreListenerPause = true);
         go.AddComponent<SoundCall>(s =>
         {
             s.SlideSound = ClipLibrary.UiBack();

@@ -148,6 +148,30 @@ public class AudioVoiceTests
     }
 
     [Fact]
+    public void A_source_that_ignores_the_listener_pause_is_heard_through_it_while_the_others_hold()
+    {
+        AudioSource board = null!, ambience = null!;
+        var (world, backend) = Load(_ =>
+        {
+            board = AddSource("board", Shot, playOnAwake: false);
+            board.IgnoreListenerPause = true;
+            ambience = AddSource("ambience", Hum, loop: true);
+        });
+        backend.Take();
+        double ambienceAt = world.Audio().GetVoice(0).Position;
+
+        AudioListener.Pause = true;
+        Assert.Equal(new[] { "Pause #1" }, backend.Take()); // only the ambience
+        board.PlayOneShot(Shot); // the pause sting, played in the same step
+        Assert.Equal(new[] { "Start #2 shot v=1 p=1" }, backend.Take().Where(c => c.StartsWith("Start")).ToArray());
+        world.RunFor(0.5);
+
+        Assert.Equal(0, world.Audio().CountPlaying(Shot)); // it played to its end during the pause
+        Assert.True(ambience.IsPlaying);
+        Assert.Equal(ambienceAt, world.Audio().GetVoice(0).Position); // the ambience stood still
+    }
+
+    [Fact]
     public void Listener_resume_leaves_a_source_paused_voice_paused_and_starts_voices_played_meanwhile()
     {
         AudioSource held = null!, late = null!;
