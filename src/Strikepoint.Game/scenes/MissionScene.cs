@@ -53,7 +53,8 @@ public static class MissionScene
             (levels[i], spawners[i]) = Mission(i, m.Spawner, templates.Transform);
         }
 
-        var ui = MissionUi.Build(table.Story ? (table.Theme == "snow" ? "Snow" : "City") : "Wave");
+        string modeName = table.Story ? (table.Theme == "snow" ? "Snow" : "City") : "Wave";
+        var ui = MissionUi.Build(modeName);
         var dialog = ui.Story.GameObject.AddComponent<AnimatedDailog>(d => { d.textArea = ui.Story; d.Strings = new[] { "" }; });
 
         var cutscene = new GameObject("Cutscene").AddComponent<HelicopterCutscene>();
@@ -88,6 +89,8 @@ public static class MissionScene
             g.Cutscene = cutscene;
             g._timeslider = ui.TimeBar;
         });
+
+        game.GameObject.AddComponent<MissionTitle>(t => { t.Title = ui.MissionTitle; t.Game = game; t.Prefix = modeName + " \u00b7 Mission"; });
 
         // Each mission ends when its enemies are all down, two seconds after the last one falls.
         foreach (var s in spawners)
