@@ -19,7 +19,7 @@ if (host == null) { Console.Error.WriteLine(error); return 2; }
 
 world.LoadScene(EngineDemoScene.Name);
 for (int i = 0; i < Warmup; i++) host.RunFrame();
-int draws = host.Stats.LastDrawCount;
+int draws = host.LastDrawCount;
 var game = new double[Frames];
 for (int i = 0; i < Frames; i++)
 {

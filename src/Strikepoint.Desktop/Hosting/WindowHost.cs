@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Strikepoint.Desktop.Audio;
 using Strikepoint.Desktop.Rendering;
@@ -80,13 +79,12 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public ScriptedInput ScriptedInput { get; } = new();
     public bool IsClosing => closeRequested || World.QuitRequested;
 
-    /// <summary>Median and other figures of the frames run so far, for the frame-cost note.</summary>
-    public FrameStats Stats { get; } = new();
+    /// <summary>Mesh draws in the last frame (the frame-cost bench draws as many in its bare frame).</summary>
+    public int LastDrawCount => worldRenderer.LastDrawCount;
 
     public void RunFrame()
     {
         if (Raylib.WindowShouldClose()) { closeRequested = true; return; }
-        long start = Stopwatch.GetTimestamp();
 
         HandleWindowKeys();
         bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
@@ -105,7 +103,6 @@ public sealed class WindowHost : IFrameHost, IDisposable
         Raylib.BeginDrawing();
         DrawScene();
         Raylib.EndDrawing();
-        Stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, worldRenderer.LastDrawCount);
     }
 
     void DrawScene()
@@ -167,29 +164,5 @@ public sealed class WindowHost : IFrameHost, IDisposable
         worldRenderer.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();
-    }
-}
-
-/// <summary>Whole frame times in milliseconds (input to buffer swap, pacing included) with draw counts.</summary>
-public sealed class FrameStats
-{
-    readonly List<double> times = new(4096);
-
-    public int LastDrawCount { get; private set; }
-
-    internal void Add(double ms, int draws)
-    {
-        if (times.Count < 100_000) times.Add(ms);
-        LastDrawCount = draws;
-    }
-
-    public int Count => times.Count;
-
-    public double Median()
-    {
-        if (times.Count == 0) return 0;
-        var sorted = times.ToArray();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
     }
 }

@@ -106,11 +106,4 @@ public sealed class InputSnapshot
         touches[index] = touch;
         if (index >= TouchCount) TouchCount = index + 1;
     }
-
-    public bool AnyKeyPressed()
-    {
-        for (int i = 1; i < keys.Length; i++)
-            if (keys[i] && !prevKeys[i]) return true;
-        return false;
-    }
 }

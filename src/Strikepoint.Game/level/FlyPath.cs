@@ -1,39 +1,23 @@
 using System.Numerics;
 using Strikepoint.Engine;
+using Strikepoint.Kits.Tween;
 
 namespace Strikepoint.Game.Level;
 
-/// <summary>Flies its object through waypoints at a steady speed, facing where it goes, once started.</summary>
-public sealed class FlyPath : Component, IUpdate
+/// <summary>Flies its object through waypoints at a steady speed, facing where it goes, when told to begin.</summary>
+public sealed class FlyPath : Component
 {
     public Vector3[] Waypoints = Array.Empty<Vector3>();
     public float Speed = 12f;
-    public bool Flying;
-    int next;
 
+    /// <summary>Starts the flight from the first waypoint (a scene event's listener).</summary>
     public void Begin()
     {
         if (Waypoints.Length == 0) return;
         Transform.Position = Waypoints[0];
-        next = 1;
-        Flying = true;
-    }
-
-    public void Update()
-    {
-        if (!Flying || next >= Waypoints.Length) return;
-        var pos = Transform.Position;
-        var to = Waypoints[next] - pos;
-        float step = Speed * Time.DeltaTime;
-        if (to.Length() <= step)
-        {
-            Transform.Position = Waypoints[next++];
-            Flying = next < Waypoints.Length;
-            return;
-        }
-        var dir = Vector3.Normalize(to);
-        Transform.Position = pos + dir * step;
-        var flat = new Vector3(dir.X, 0f, dir.Z);
-        if (flat.LengthSquared() > 1e-4f) Transform.Rotation = Transform.LookRotation(flat, Vector3.UnitY);
+        float length = 0f;
+        for (int i = 1; i < Waypoints.Length; i++) length += Vector3.Distance(Waypoints[i - 1], Waypoints[i]);
+        if (length <= 0f || Speed <= 0f) return;
+        Tweens.Shared.Path(Transform, Waypoints, length / Speed, faceAlong: true);
     }
 }
