@@ -143,6 +143,110 @@ public sealed class SceneLoadTests
         Assert.False(load.IsDone);
     }
 
+    // ---- loads asked for twice, and loads nobody releases ----
+
+    [Fact]
+    public void AskingAgainForTheSceneBeingLoaded_HandsBackTheLoadUnderWay_AndBuildsTheSceneOnce()
+    {
+        var world = MenuAndLevel();
+        var first = world.LoadSceneAsync("Level")!;
+        first.AllowSceneActivation = false;
+        world.Step(TestWorld.Frame);
+
+        var second = world.LoadSceneAsync("Level")!; // the same button, pressed again
+        Assert.Same(first, second);
+        world.Run(10);
+        Assert.Equal(AsyncLoad.HeldProgress, second.Progress);
+
+        second.AllowSceneActivation = true;
+        world.RunUntil(() => first.IsDone, maxFrames: 3);
+        world.Run(5);
+        Assert.Equal("Level", world.ActiveScene.Name);
+        Assert.Equal(1, journal.Count("Level.Awake"));
+        Assert.Equal(1, journal.Count("Menu.OnDestroy"));
+    }
+
+    [Theory]
+    [InlineData("asked for twice, released once")]
+    [InlineData("replaced by a load of another scene")]
+    [InlineData("asked for by a scene as it was unloaded")]
+    public void AHeldLoadThatNobodyReleases_DoesNotHoldUpTheLoadsAfterIt(string how)
+    {
+        var world = MenuAndLevel(extraMenu: _ =>
+            new GameObject("Loader").AddComponent<Hook>(h => h.AtDestroy = _ =>
+            {
+                if (how != "asked for by a scene as it was unloaded") return;
+                World.RequireCurrent().LoadSceneAsync("Menu")!.AllowSceneActivation = false;
+            }));
+        switch (how)
+        {
+            case "asked for twice, released once":
+                world.LoadSceneAsync("Level")!.AllowSceneActivation = false;
+                world.Step(TestWorld.Frame);
+                var again = world.LoadSceneAsync("Level")!;
+                again.AllowSceneActivation = false;
+                world.Run(6);
+                again.AllowSceneActivation = true;
+                break;
+            case "replaced by a load of another scene":
+                world.LoadSceneAsync("Menu")!.AllowSceneActivation = false;
+                world.Run(6);
+                break;
+            case "asked for by a scene as it was unloaded":
+                world.LoadScene("Level");
+                break;
+        }
+        world.Run(6);
+
+        var next = world.LoadSceneAsync("Level")!;
+        world.RunUntil(() => next.IsDone, maxFrames: 30);
+        Assert.True(next.IsDone, how);
+        Assert.Equal("Level", world.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void AHeldLoadAskedForByASceneThatIsGone_IsDroppedWithALogLine()
+    {
+        AsyncLoad? orphan = null;
+        var world = MenuAndLevel(extraMenu: _ =>
+            new GameObject("Loader").AddComponent<Hook>(h => h.AtDestroy = _ =>
+            {
+                orphan = World.RequireCurrent().LoadSceneAsync("Menu")!;
+                orphan.AllowSceneActivation = false;
+            }));
+
+        world.LoadScene("Level");
+        world.Run(10);
+
+        Assert.NotNull(orphan);
+        Assert.True(orphan!.IsDropped);
+        Assert.False(orphan.IsDone);
+        Assert.True(TestWorld.Logged("Background load of Menu dropped"));
+        Assert.Equal("Level", world.ActiveScene.Name);
+        Assert.Equal(0, journal.Count("Menu.Awake"));
+    }
+
+    [Fact]
+    public void ALoadOfAnotherScene_ReplacesAHeldOne_WhichIsDropped()
+    {
+        var world = TestWorld.Create(("A", _ => { }), ("B", _ => { }), ("C", _ => { }));
+        world.LoadScene("A");
+        world.Step(TestWorld.Frame);
+        var older = world.LoadSceneAsync("B")!;
+        older.AllowSceneActivation = false;
+        world.Run(5);
+
+        var newer = world.LoadSceneAsync("C")!;
+        world.RunUntil(() => newer.IsDone, maxFrames: 30);
+
+        Assert.Equal("C", world.ActiveScene.Name);
+        Assert.True(older.IsDropped);
+        Assert.True(TestWorld.Logged("Background load of B dropped"));
+        older.AllowSceneActivation = true; // too late: it stays dropped
+        world.Run(10);
+        Assert.Equal("C", world.ActiveScene.Name);
+    }
+
     // ---- objects that survive loads ----
 
     [Fact]

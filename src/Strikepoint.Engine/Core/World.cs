@@ -35,7 +35,7 @@ public sealed class World
     readonly DispatchList<ILateUpdate> lates = new(static (c, i) => c.lateSlot = i);
     List<Component> pendingStarts = new(64), startsInWork = new(64);
     readonly List<EngineObject> destroyQueue = new(16);
-    readonly Queue<AsyncLoad> asyncLoads = new();
+    AsyncLoad? backgroundLoad; // at most one: a single-scene load replaces whatever an earlier one would bring
     readonly Scene persistent = new("DontDestroyOnLoad", -1) { IsLive = true };
     int pendingLoad = -1;
 
@@ -181,21 +181,18 @@ public sealed class World
         {
             int index = pendingLoad;
             pendingLoad = -1;
-            if (asyncLoads.Count > 0)
-            {
-                Log.Info($"Background load of {BuildList.NameAt(asyncLoads.Peek().BuildIndex)} dropped: a direct load came first");
-                asyncLoads.Clear();
-            }
+            DropBackgroundLoad("a direct load came first");
             SwitchTo(index);
         }
-        else if (asyncLoads.Count > 0)
+        else if (backgroundLoad is { } op)
         {
-            var op = asyncLoads.Peek();
-            if (op.Progress < AsyncLoad.HeldProgress)
+            if (!op.AllowSceneActivation && !ReferenceEquals(op.RequestedIn, ActiveScene))
+                DropBackgroundLoad($"it is held back and {op.RequestedIn.Name}, the scene that asked for it, is gone, so nothing can release it", warn: true);
+            else if (op.Progress < AsyncLoad.HeldProgress)
                 op.Progress = Math.Min(AsyncLoad.HeldProgress, op.Progress + LoadProgressPerFrame);
             else if (op.AllowSceneActivation)
             {
-                asyncLoads.Dequeue();
+                backgroundLoad = null;
                 SwitchTo(op.BuildIndex);
                 op.Progress = 1f;
                 op.IsDone = true;
@@ -237,7 +234,12 @@ public sealed class World
         return true;
     }
 
-    /// <summary>Starts a background load; null (and a log line) when the name is not in the build list.</summary>
+    /// <summary>
+    /// Starts a background load; null (and a log line) when the name is not in the build list. Asked
+    /// again for the scene it is already loading (a button pressed twice), it hands back the load under
+    /// way rather than start a second one; asked for another scene, the newer load replaces the older,
+    /// which is dropped with a log line.
+    /// </summary>
     public AsyncLoad? LoadSceneAsync(string name)
     {
         int index = BuildList.IndexOf(name);
@@ -246,9 +248,27 @@ public sealed class World
             Log.Error($"Scene {name} is not in the build list; staying in {ActiveScene.Name}");
             return null;
         }
-        var op = new AsyncLoad(index);
-        asyncLoads.Enqueue(op);
-        return op;
+        if (backgroundLoad is { } running)
+        {
+            if (running.BuildIndex == index)
+            {
+                running.RequestedIn = ActiveScene;
+                return running;
+            }
+            DropBackgroundLoad($"a load of {name} was asked for after it");
+        }
+        backgroundLoad = new AsyncLoad(index, ActiveScene);
+        return backgroundLoad;
+    }
+
+    void DropBackgroundLoad(string why, bool warn = false)
+    {
+        if (backgroundLoad is not { } op) return;
+        backgroundLoad = null;
+        op.IsDropped = true;
+        string line = $"Background load of {BuildList.NameAt(op.BuildIndex)} dropped: {why}";
+        if (warn) Log.Warning(line);
+        else Log.Info(line);
     }
 
     void SwitchTo(int index)

@@ -55,19 +55,32 @@ public sealed class SceneBuildList
 /// <summary>
 /// A background scene load. Its progress rises over several frames; while activation is held back it
 /// stops at exactly 0.9. Once activation is allowed it completes, and the scene switches at the end
-/// of that frame.
+/// of that frame. A load that will never complete is dropped instead (<see cref="IsDropped"/>): a
+/// direct load or a background load of another scene came after it, or it was held back and the
+/// scene that asked for it was unloaded, so nobody is left to release it.
 /// </summary>
 public sealed class AsyncLoad
 {
     /// <summary>The progress at which a held load waits.</summary>
     public const float HeldProgress = 0.9f;
 
-    internal AsyncLoad(int buildIndex) => BuildIndex = buildIndex;
+    internal AsyncLoad(int buildIndex, Scene requestedIn)
+    {
+        BuildIndex = buildIndex;
+        RequestedIn = requestedIn;
+    }
 
     internal int BuildIndex { get; }
 
+    /// <summary>The scene that was running when the load was last asked for; it is the one that can release it.</summary>
+    internal Scene RequestedIn { get; set; }
+
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+
+    /// <summary>The load was given up and will never switch scenes; the engine logged why.</summary>
+    public bool IsDropped { get; internal set; }
+
     public bool AllowSceneActivation { get; set; } = true;
 
     /// <summary>Raised once the new scene is active.</summary>

@@ -16,6 +16,7 @@ public sealed class SceneLoadsTests
     {
         public World World = null!;
         public Host Host = null!;
+        public Host TargetHost = null!;
         public Transform Spinner = null!;
         public GameObject Loading = null!;
         public int TargetBuilds;
@@ -33,7 +34,7 @@ public sealed class SceneLoadsTests
                 screen.Loading = new GameObject("Loading");
                 screen.Spinner = new GameObject("Spinner", screen.Loading.Transform).Transform;
             })
-            .Add("Target", _ => { screen.TargetBuilds++; new GameObject("TargetMarker"); });
+            .Add("Target", _ => { screen.TargetBuilds++; screen.TargetHost = new GameObject("TargetMarker").AddComponent<Host>(); });
         screen.World = new World(list, PreferenceStore.InMemory());
         screen.World.LoadScene("Menu");
         screen.World.Step(Frame);
@@ -114,6 +115,55 @@ public sealed class SceneLoadsTests
         Assert.Equal("Menu", s.World.ActiveScene.Name);
         Assert.Equal(Quaternion.Identity, s.Spinner.LocalRotation);
         Assert.Equal(0, s.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Started_again_while_its_load_runs_it_joins_that_load_keeps_the_spinner_at_its_pace_and_later_loads_still_work()
+    {
+        var s = Menu();
+        s.Host.StartRoutine(SceneLoads.loadingcircles("Target", s.Spinner, s.Loading));
+        s.World.Step(Frame);
+        s.Host.StartRoutine(SceneLoads.loadingcircles("Target", s.Spinner, s.Loading)); // the button pressed again
+
+        var turns = new List<float>();
+        float last = ClockwiseDegrees(s.Spinner);
+        for (int i = 0; i < 8; i++)
+        {
+            s.World.Step(Frame);
+            if (s.World.ActiveScene.Name != "Menu") break;
+            float now = ClockwiseDegrees(s.Spinner);
+            turns.Add(MathF.Round((now - last + 360f) % 360f, 3));
+            last = now;
+        }
+
+        Assert.Equal("Target", s.World.ActiveScene.Name);
+        Assert.Equal(1, s.TargetBuilds);
+        Assert.NotEmpty(turns);
+        Assert.All(turns, t => Assert.Equal(SceneLoads.SpinnerDegreesPerFrame, t));
+
+        // The next screen's own load is not stuck behind a second one.
+        s.World.Step(Frame);
+        s.TargetHost.StartRoutine(SceneLoads.loadingcircles("Menu"));
+        for (int i = 0; i < 10 && s.World.ActiveScene.Name == "Target"; i++) s.World.Step(Frame);
+        Assert.Equal("Menu", s.World.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Started_after_an_earlier_routine_was_stopped_it_takes_the_held_load_over_and_switches()
+    {
+        var s = Menu();
+        s.Host.StartRoutine(SceneLoads.loadingcircles("Target"));
+        s.World.Step(Frame);
+        s.World.Step(Frame);
+        s.Host.StopAllRoutines(); // the load goes on to 0.9 and waits there with nothing to release it
+        for (int i = 0; i < 10; i++) s.World.Step(Frame);
+        Assert.Equal("Menu", s.World.ActiveScene.Name);
+
+        s.Host.StartRoutine(SceneLoads.loadingcircles("Target"));
+        s.World.Step(Frame);
+
+        Assert.Equal("Target", s.World.ActiveScene.Name);
+        Assert.Equal(1, s.TargetBuilds);
     }
 
     // The turn of the spinner's right axis, seen from the front of the screen (clockwise positive).
