@@ -5,7 +5,7 @@ namespace Strikepoint.Engine.Audio;
 /// <summary>
 /// Plays clips from a scene object. <see cref="Play"/> drives the source's own voice (one at a time);
 /// <see cref="PlayOneShot"/> adds voices that overlap it and end by themselves. Disabling, hiding or
-/// removing the source stops all of them.
+/// removing the source stops all of them, except one-shots let go with <see cref="DetachOneShots"/>.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -111,6 +111,13 @@ public sealed class AudioSource : Component
         if (!CanPlay(clip)) return;
         Audio.Start(this, clip!, AudioSystem.ClampVolume(volumeScale), pitch, loop: false, oneShot: true);
     }
+
+    /// <summary>
+    /// Lets the one-shots playing now run to their end on their own: turning the source off or removing
+    /// it from now on leaves them sounding. The own voice stays the source's. For a source that is about
+    /// to go while what it played must not be cut off.
+    /// </summary>
+    public void DetachOneShots() => Audio.DetachOneShots(this);
 
     // Warns once per source: a script calling this every frame must not flood the log.
     bool CanPlay(AudioClip? what)

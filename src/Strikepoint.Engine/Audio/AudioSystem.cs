@@ -264,6 +264,13 @@ public sealed class AudioSystem : IFrameSystem, IWorldBound
             if (ReferenceEquals(voices[i].Owner, owner)) RemoveAt(i);
     }
 
+    /// <summary>The source's one-shots go on as voices of no source: they no longer follow it, nor stop with it.</summary>
+    internal void DetachOneShots(AudioSource owner)
+    {
+        for (int i = 0; i < count; i++)
+            if (voices[i].OneShot && ReferenceEquals(voices[i].Owner, owner)) voices[i].Owner = null;
+    }
+
     internal void SetPaused(int id, AudioSource owner, bool paused)
     {
         int i = IndexOf(id, owner);

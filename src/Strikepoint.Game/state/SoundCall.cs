@@ -5,7 +5,8 @@ namespace Strikepoint.Game.State;
 
 /// <summary>
 /// The sound board: named clip slots played as overlapping one-shots on the board's own source. The
-/// most recently started board is the registered one, and it survives scene loads.
+/// most recently started board is the registered one, and it survives scene loads; the board it
+/// replaces goes, and the clips that board still plays are not cut off.
 /// </summary>
 public sealed class SoundCall : Component
 {
@@ -24,8 +25,13 @@ public sealed class SoundCall : Component
         if (!ReferenceEquals(instance, this) || !instance)
         {
             // The board it replaces would play nothing more, yet it survives loads: without this every
-            // mission scene would leave one more board behind.
-            if (instance && instance!.GameObject != GameObject) Destroy(instance.GameObject);
+            // mission scene would leave one more board behind. What it still plays (the next-mission
+            // jingle that led here) sounds to its end.
+            if (instance && instance!.GameObject != GameObject)
+            {
+                if (instance.audios) instance.audios!.DetachOneShots();
+                Destroy(instance.GameObject);
+            }
             instance = this;
             DontDestroyOnLoad(GameObject);
         }

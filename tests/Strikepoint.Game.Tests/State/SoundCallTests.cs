@@ -47,4 +47,32 @@ public class SoundCallTests
         second.PlaySound(null); // an empty slot plays nothing
         Assert.Equal(before + 2, audio.VoiceCount);
     }
+
+    [Fact]
+    public void A_clip_still_playing_on_the_board_that_is_replaced_plays_to_its_end()
+    {
+        Log.ToConsole = false;
+        var jingle = new AudioClip("jingle", new float[AudioClip.DefaultSampleRate]); // one second
+        SoundCall first = null!, second = null!;
+        var list = new SceneBuildList()
+            .Add("A", _ => first = Board("BoardA"))
+            .Add("B", _ => second = Board("BoardB"));
+        var world = new World(list, PreferenceStore.InMemory());
+        var audio = world.GetService<AudioSystem>();
+        world.LoadScene("A");
+        world.Step(Frame);
+        world.Step(Frame);
+
+        first.PlaySound(jingle); // the next-mission button's sound, then straight to the next scene
+        world.LoadScene("B");
+        for (int i = 0; i < 30; i++) world.Step(Frame);
+
+        Assert.Same(second, SoundCall.instance);
+        Assert.False(EngineObject.IsAlive(first));
+        Assert.Equal(1, audio.CountPlaying(jingle));
+
+        for (int i = 0; i < 40; i++) world.Step(Frame);
+        Assert.Equal(0, audio.CountPlaying(jingle));
+        Assert.Equal(1, world.PersistentScene.RootCount);
+    }
 }
