@@ -23,7 +23,7 @@ public static class MissionScene
     public static void Build(Scene scene, SceneMissions table)
     {
         MissionWorld.Build(scene, table.Theme);
-        var board = SoundBoard();
+        var board = SoundBoardBuilder.Build();
 
         // The player: a body that turns left and right, and the camera that looks up and down.
         var player = new GameObject("Player") { Tag = "Player" };
@@ -199,33 +199,6 @@ public static class MissionScene
         cutscene.OnCall_3.AddListener(handOver, nameof(Toggler.Apply));
         cutscene.GameObject.AddComponent<CutsceneDirector>().Cutscene = cutscene;
         _ = player;
-    }
-
-    static GameObject SoundBoard()
-    {
-        var go = new GameObject("SoundBoard");
-        // The pause and lose stings play in the same step that pauses the listener: let them be heard.
-        go.AddComponent<AudioSource>(a => a.IgnoreListenerPause = true);
-        go.AddComponent<SoundCall>(s =>
-        {
-            s.SlideSound = ClipLibrary.UiBack();
-            s.BackSound = ClipLibrary.UiBack();
-            s.StartSound = ClipLibrary.Win();
-            s.WinSound = ClipLibrary.Win();
-            s.LoseSound = ClipLibrary.Lose();
-            s.ErrorSound = ClipLibrary.Error();
-            s.UnlockSound = ClipLibrary.Purchase();
-            s.PauseSound = ClipLibrary.UiBack();
-            s.PickSound = ClipLibrary.Purchase();
-            s.ReloadSound = ClipLibrary.UiClick();
-            s.GrenadeSound = ClipLibrary.Gunshot();
-            s.HitSound = ClipLibrary.Error();
-            s.GoodJobTeam = ClipLibrary.Win();
-            s.NextSound = new[] { ClipLibrary.UiClick() };
-            s.ClickSound = new[] { ClipLibrary.UiClick() };
-            s.EnemyDown = new[] { ClipLibrary.Gunshot(), ClipLibrary.Purchase() };
-        });
-        return go;
     }
 
     /// <summary>A looping bed of filtered noise: wind on the snowfield, a low hum in the city and the yards.</summary>
