@@ -132,31 +132,47 @@ internal static class Cloning
         {
             string where = map.Component is { } c ? $"{c.GetType().Name}.{FieldName(map.Field)} on '{c.Name}'" : "a copied field";
             throw new InvalidOperationException(
-                $"cannot copy {where}: its listener {d.Method.DeclaringType?.Name}.{d.Method.Name} is a closure that captured "
-                + $"{captured} inside the copied tree, and a closure cannot be aimed at the copy. Bind a method of the component instead "
-                + "(a method group or AddListener(target, \"Method\")).");
+                $"cannot copy {where}: its listener, a lambda in {Outer(target.GetType()).Name} ({d.Method.Name}), captured "
+                + $"{captured} inside the copied tree, and a lambda cannot be aimed at the copy. Bind an operation of a component "
+                + "instead (a method group, or AddListener(target, \"Method\")).");
         }
         return d;
     }
 
     static bool IsClosure(Type t) => t.IsDefined(typeof(CompilerGeneratedAttribute), false);
 
-    /// <summary>Describes the first variable of a closure (or a closure it encloses) that holds a tree member, or null.</summary>
+    /// <summary>The type the lambda was written in (a closure class is nested in it).</summary>
+    static Type Outer(Type closure)
+    {
+        var t = closure;
+        while (IsClosure(t) && t.DeclaringType != null) t = t.DeclaringType;
+        return t;
+    }
+
+    /// <summary>Describes the variables of a closure (and of closures it encloses) that hold tree members, or null.</summary>
     static string? CapturedTreeMember(object closure, CopyMap map, int depth)
     {
-        if (depth > 8) return null;
-        foreach (var f in closure.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        var found = new List<string>();
+        Collect(closure, depth);
+        return found.Count == 0 ? null : string.Join(", ", found);
+
+        void Collect(object c, int level)
         {
-            var v = f.GetValue(closure);
-            if (v == null) continue;
-            string name = f.Name == "<>4__this" ? "this" : f.Name;
-            if (map.InTree(v)) return $"'{name}' ({v})";
-            if (v is IList list && KindOf(v.GetType()) is Kind.Array or Kind.List)
-                foreach (var e in list)
-                    if (e != null && map.InTree(e)) return $"'{name}' (holding {e})";
-            if (IsClosure(v.GetType()) && CapturedTreeMember(v, map, depth + 1) is { } inner) return inner;
+            if (level > 8) return;
+            foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                var v = f.GetValue(c);
+                if (v == null) continue;
+                string name = f.Name == "<>4__this" ? "this" : f.Name;
+                if (map.InTree(v)) found.Add($"'{name}' ({v})");
+                else if (v is IList list && KindOf(v.GetType()) is Kind.Array or Kind.List)
+                {
+                    foreach (var e in list)
+                        if (e != null && map.InTree(e)) { found.Add($"'{name}' (holding {e})"); break; }
+                }
+                else if (IsClosure(v.GetType())) Collect(v, level + 1);
+            }
         }
-        return null;
     }
 
     static void ReportShared(Component template, Component copy, HashSet<FieldInfo> reported)

@@ -60,6 +60,7 @@ public abstract class Component : EngineObject
     /// the template's object here; make a fresh one for the copy, or mark the field
     /// <see cref="SharedOnCopyAttribute"/> when sharing it is meant. A field still shared after this is
     /// reported once. <paramref name="template"/> is the component this one was copied from (same type).
+    /// If it throws, the copy is dropped and the spawn throws.
     /// </summary>
     protected internal virtual void OnCopied(Component template) { }
 
