@@ -4,6 +4,7 @@ namespace Strikepoint.Engine.Audio;
 /// A mono sound in memory: samples from -1 to 1 at <see cref="SampleRate"/>. Clips never change once
 /// made, so a backend may upload one once and keep it.
 /// </summary>
+[SharedOnCopy] // an asset: copies use the same one
 public sealed class AudioClip
 {
     /// <summary>The rate clips are made at unless asked otherwise.</summary>

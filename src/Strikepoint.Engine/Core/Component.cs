@@ -53,6 +53,17 @@ public abstract class Component : EngineObject
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
 
+    /// <summary>
+    /// Runs on a spawned copy right after the copy was made, before its creation step: references into
+    /// the copied tree already point at the copies, and arrays, lists and scene events are the copy's
+    /// own. Anything else a component holds (a dictionary, a set, a body or handle of its own) is still
+    /// the template's object here; make a fresh one for the copy, or mark the field
+    /// <see cref="SharedOnCopyAttribute"/> when sharing it is meant. A field still shared after this is
+    /// reported once. <paramref name="template"/> is the component this one was copied from (same type).
+    /// If it throws, the copy is dropped and the spawn throws.
+    /// </summary>
+    protected internal virtual void OnCopied(Component template) { }
+
     // ---- convenience ----
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeHidden = false) where T : class => GameObject.GetComponentInChildren<T>(includeHidden);

@@ -499,9 +499,17 @@ public sealed class World
     {
         if (template.destroyed) throw new InvalidOperationException($"cannot copy '{template.Name}': it was removed");
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = new List<Component>();
-        var root = CopyTree(template, null, map, copies);
-        foreach (var c in copies) Cloning.RemapReferences(c, map);
+        var pairs = new List<(Component Template, Component Copy)>();
+        var root = CopyTree(template, null, map, pairs);
+        try
+        {
+            Cloning.Finish(this, pairs, new CopyMap(map));
+        }
+        catch
+        {
+            Discard(root); // a refused copy leaves nothing behind in the scene
+            throw;
+        }
 
         root.Transform.AttachCloneTo(parent, ActiveScene);
         if (parent != null && position == null)
@@ -515,7 +523,7 @@ public sealed class World
         return root;
     }
 
-    GameObject CopyTree(GameObject source, Transform? parent, Dictionary<object, object> map, List<Component> copies)
+    GameObject CopyTree(GameObject source, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
         var go = new GameObject(source.Name, source.activeSelf) { Tag = source.Tag, Layer = source.Layer };
         if (parent != null) go.Transform.AttachCloneTo(parent, ActiveScene);
@@ -530,11 +538,25 @@ public sealed class World
             var copy = c.CloneFor(go);
             go.components.Add(copy);
             map[c] = copy;
-            copies.Add(copy);
+            pairs.Add((c, copy));
         }
         foreach (var child in source.Transform.children)
-            CopyTree(child.GameObject, go.Transform, map, copies);
+            CopyTree(child.GameObject, go.Transform, map, pairs);
         return go;
+    }
+
+    /// <summary>Drops a copy that was never shown: out of its scene, and read as removed.</summary>
+    static void Discard(GameObject copyRoot)
+    {
+        copyRoot.scene.roots.Remove(copyRoot);
+        MarkDiscarded(copyRoot);
+
+        static void MarkDiscarded(GameObject go)
+        {
+            go.destroyed = true;
+            foreach (var c in go.components) c.destroyed = true;
+            foreach (var child in go.Transform.children) MarkDiscarded(child.GameObject);
+        }
     }
 
     // ---------------------------------------------------------------- application

@@ -3,6 +3,9 @@ namespace Strikepoint.Engine;
 /// <summary>
 /// An ordered list of parameterless listeners that a scene builder sets up: a target component and an
 /// operation name (with an optional small argument), or a plain delegate. Raising it runs them in order.
+/// A spawned copy gets its own event: listeners on members of the copied tree (named ones, and
+/// delegates bound to a tree member's method) call the copies; static and outside listeners are kept;
+/// a closure that captured tree members cannot follow the copy, and copying it throws.
 /// </summary>
 public sealed class SceneEvent
 {
@@ -10,7 +13,7 @@ public sealed class SceneEvent
     {
         public abstract void Run(World? world);
         /// <summary>The same listener aimed at the copy of its target and argument (spawned trees), or itself.</summary>
-        public abstract Listener Remap(Func<object, object> map);
+        public abstract Listener Remap(CopyMap map);
         public abstract Component? Target { get; }
     }
 
@@ -22,7 +25,11 @@ public sealed class SceneEvent
             try { action(); }
             catch (Exception e) when (world != null) { world.ReportException(null, e); }
         }
-        public override Listener Remap(Func<object, object> map) => this;
+        public override Listener Remap(CopyMap map)
+        {
+            var retargeted = (Action)map.Retarget(action);
+            return ReferenceEquals(retargeted, action) ? this : new DelegateListener(retargeted);
+        }
     }
 
     sealed class NamedListener(Component target, Action<Component> call) : Listener
@@ -34,7 +41,7 @@ public sealed class SceneEvent
             try { call(target); }
             catch (Exception e) when (world != null) { world.ReportException(target, e); }
         }
-        public override Listener Remap(Func<object, object> map) => new NamedListener((Component)map(target), call);
+        public override Listener Remap(CopyMap map) => new NamedListener((Component)map.Map(target), call);
     }
 
     sealed class ArgumentListener<T>(Component target, Action<Component, T> call, T argument) : Listener
@@ -46,8 +53,8 @@ public sealed class SceneEvent
             try { call(target, argument); }
             catch (Exception e) when (world != null) { world.ReportException(target, e); }
         }
-        public override Listener Remap(Func<object, object> map) =>
-            new ArgumentListener<T>((Component)map(target), call, argument is GameObject or Component or Transform ? (T)map(argument) : argument);
+        public override Listener Remap(CopyMap map) =>
+            new ArgumentListener<T>((Component)map.Map(target), call, argument is GameObject or Component or Transform ? (T)map.Map(argument) : argument);
     }
 
     readonly List<Listener> listeners = new();
@@ -82,7 +89,8 @@ public sealed class SceneEvent
             listeners[i].Run(world);
     }
 
-    internal SceneEvent CloneRemapped(Func<object, object> map)
+    /// <summary>The copy's own event: listeners on tree members follow the copy; delegates are retargeted or refused.</summary>
+    internal SceneEvent CloneRemapped(CopyMap map)
     {
         var copy = new SceneEvent();
         foreach (var l in listeners) copy.listeners.Add(l.Remap(map));

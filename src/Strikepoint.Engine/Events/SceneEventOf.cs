@@ -6,19 +6,20 @@ namespace Strikepoint.Engine;
 /// </summary>
 internal interface IRemappableSceneEvent
 {
-    object CloneRemapped(Func<Component, Component> map);
+    object CloneRemapped(CopyMap map);
 }
 
 /// <summary>
 /// An ordered list of listeners that take one value (a slider's listeners get the slider): a target
 /// component and the name of an operation taking a T, or a plain delegate. Raising it runs them in order.
+/// Spawned copies get their own, as with <see cref="SceneEvent"/>.
 /// </summary>
 public sealed class SceneEvent<T> : IRemappableSceneEvent
 {
     abstract class Listener
     {
         public abstract void Run(World? world, T value);
-        public abstract Listener Remap(Func<Component, Component> map);
+        public abstract Listener Remap(CopyMap map);
     }
 
     sealed class DelegateListener(Action<T> action) : Listener
@@ -29,7 +30,11 @@ public sealed class SceneEvent<T> : IRemappableSceneEvent
             catch (Exception e) when (world != null) { world.ReportException(null, e); }
         }
 
-        public override Listener Remap(Func<Component, Component> map) => this;
+        public override Listener Remap(CopyMap map)
+        {
+            var retargeted = (Action<T>)map.Retarget(action);
+            return ReferenceEquals(retargeted, action) ? this : new DelegateListener(retargeted);
+        }
     }
 
     sealed class NamedListener(Component target, Action<Component, T> call) : Listener
@@ -41,7 +46,7 @@ public sealed class SceneEvent<T> : IRemappableSceneEvent
             catch (Exception e) when (world != null) { world.ReportException(target, e); }
         }
 
-        public override Listener Remap(Func<Component, Component> map) => new NamedListener(map(target), call);
+        public override Listener Remap(CopyMap map) => new NamedListener((Component)map.Map(target), call);
     }
 
     readonly List<Listener> listeners = new();
@@ -79,12 +84,13 @@ public sealed class SceneEvent<T> : IRemappableSceneEvent
             listeners[i].Run(world, value);
     }
 
-    internal SceneEvent<T> CloneRemapped(Func<Component, Component> map)
+    /// <summary>The copy's own event: listeners on tree members follow the copy; delegates are retargeted or refused.</summary>
+    internal SceneEvent<T> CloneRemapped(CopyMap map)
     {
         var copy = new SceneEvent<T>();
         foreach (var l in listeners) copy.listeners.Add(l.Remap(map));
         return copy;
     }
 
-    object IRemappableSceneEvent.CloneRemapped(Func<Component, Component> map) => CloneRemapped(map);
+    object IRemappableSceneEvent.CloneRemapped(CopyMap map) => CloneRemapped(map);
 }

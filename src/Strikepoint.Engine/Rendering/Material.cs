@@ -4,6 +4,7 @@ namespace Strikepoint.Engine.Rendering;
 /// How a surface looks: a colour and an optional main texture. Renderers share materials, so changing
 /// one (say, swapping a gun skin's texture) changes every renderer that uses it.
 /// </summary>
+[SharedOnCopy] // an asset: copies use the same one
 public sealed class Material
 {
     public Material(string name, Color color, Texture2D? mainTexture = null)

@@ -4,6 +4,7 @@ namespace Strikepoint.Engine.Rendering;
 /// An image made in code (or read from a small file): RGBA8 pixels, row 0 at the top. The window host
 /// uploads it on first use and again whenever <see cref="Version"/> changes.
 /// </summary>
+[SharedOnCopy] // an asset: copies use the same one
 public sealed class Texture2D
 {
     public Texture2D(int width, int height, string name = "texture")

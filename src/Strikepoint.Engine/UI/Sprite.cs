@@ -14,6 +14,7 @@ public readonly record struct SpriteBorder(float Left, float Top, float Right, f
 }
 
 /// <summary>A part of a texture to draw in UI images: its source rect in pixels and its slicing border.</summary>
+[SharedOnCopy] // an asset: copies use the same one
 public sealed class Sprite
 {
     /// <summary>The whole texture.</summary>
