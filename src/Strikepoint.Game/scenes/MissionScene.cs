@@ -120,8 +120,7 @@ public static class MissionScene
         {
             ui.ObjectiveDG, ui.PauseDG, ui.TimeOverDG, ui.LevelCompleteDG, ui.LevelFailedDG, ui.GameCompleteDG, ui.Tutorial,
         };
-        ui.Sensitivity.SetValueWithoutNotify(Strikepoint.Engine.Platform.Prefs.HasKey(Progress.Sensitivity)
-            ? Strikepoint.Engine.Platform.Prefs.GetFloat(Progress.Sensitivity) : 2f);
+        ui.Sensitivity.SetValueWithoutNotify(look.StoredSensitivity()); // the look's own reading, kept in range
 
         if (table.Story) Intro(cutscene, eyes, ui, player);
         _ = board;
