@@ -17,7 +17,7 @@ public sealed class MouseLook : Component, IUpdate
     public float sensitivity = DefaultSensitivity;
     public float sensitivityAmount = DefaultSensitivity;
 
-    /// <summary>The look speeds on offer (the pause menu's slider spans them).</summary>
+    /// <summary>The look speeds on offer; a mission sets them to its pause slider's range.</summary>
     public float minimumSensitivity = 0.5f, maximumSensitivity = 10f;
 
     /// <summary>The object turned up and down (the camera); the look's own object turns left and right.</summary>
