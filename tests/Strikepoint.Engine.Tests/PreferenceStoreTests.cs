@@ -627,7 +627,8 @@ public sealed class PreferenceStoreTests : IDisposable
         // Neither moved aside as damaged nor replaced by a save.
         Assert.Equal(before, FileKinds.Of(file));
         Assert.Equal(kind != "FIFO", new FileInfo(file).LinkTarget != null);
-        Assert.Empty(Directory.GetFiles(dir).Select(Path.GetFileName).Where(n => n is not ("prefs.json" or "pipe")));
+        var left = Directory.GetFiles(dir).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal);
+        Assert.Equal(kind == "link to a FIFO" ? new[] { "pipe", "prefs.json" } : new[] { "prefs.json" }, left);
     }
 
     [Fact]
