@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Strikepoint.Engine.Platform;
@@ -516,6 +517,212 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.True(Logged("cannot save preferences", path));
             Assert.Equal("mine", File.ReadAllText(Path.Combine(dir, "data")));
         }
+    }
+
+    // ---- a blocked backup ----
+
+    public static TheoryData<string> BackupObstacles()
+    {
+        var data = new TheoryData<string> { "backup is a folder", "backup temp is a folder" };
+        if (OperatingSystem.IsLinux()) data.Add("backup is a FIFO");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BackupObstacles))]
+    public void BlockedBackup_DoesNotStopTheMainSave_AndIsWarnedOnce(string obstacle)
+    {
+        var store = new PreferenceStore(file);
+        store.SetInt("Cash", 1);
+        store.Save();
+
+        string blocked = obstacle == "backup temp is a folder" ? file + ".bak.tmp" : file + ".bak";
+        if (obstacle == "backup is a FIFO") MakeFifo(blocked);
+        else
+        {
+            Directory.CreateDirectory(blocked);
+            File.WriteAllText(Path.Combine(blocked, "keep.txt"), "mine");
+        }
+
+        for (int cash = 2; cash <= 4; cash++)
+        {
+            store.SetInt("Cash", cash);
+            Within(() => store.Save(), blocked);
+            Assert.False(store.IsDirty);
+            Assert.Equal(cash, Reopen().GetInt("Cash"));
+        }
+        Assert.Equal(1, CountLines("cannot back up preferences"));
+        Assert.True(Logged("cannot back up preferences", blocked));
+        Assert.Equal(0, CountLines("cannot save preferences"));
+
+        // What was in the way is left alone, and once it is gone the backup is taken again.
+        if (obstacle == "backup is a FIFO")
+        {
+            Assert.Equal(PathKind.Fifo, FileKinds.Of(blocked));
+            File.Delete(blocked);
+        }
+        else
+        {
+            Assert.Equal("mine", File.ReadAllText(Path.Combine(blocked, "keep.txt")));
+            Directory.Delete(blocked, recursive: true);
+        }
+        store.SetInt("Cash", 5);
+        store.Save();
+        Assert.Equal(5, Reopen().GetInt("Cash"));
+        Assert.Contains("\"Cash\": 4", File.ReadAllText(file + ".bak"));
+    }
+
+    // ---- things at the path that are not files ----
+
+    // The tests below make FIFOs through the C library, so they run on Linux only.
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    static extern int MkFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    static void MakeFifo(string path) => Assert.True(MkFifo(path, 0x180) == 0, $"mkfifo failed: {Marshal.GetLastPInvokeError()}"); // 0600
+
+    // Opening a FIFO blocks until its other end is opened. A store that did so would hang the whole
+    // run, so the work runs aside; if it is stuck, the FIFOs are opened from here to free it.
+    static void Within(Action work, params string[] fifos)
+    {
+        var task = Task.Run(work);
+        if (task.Wait(TimeSpan.FromSeconds(10))) return;
+        foreach (var fifo in fifos)
+        {
+            try { using var _ = new FileStream(fifo, FileMode.Open, FileAccess.ReadWrite); } // never blocks on Linux
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        task.Wait(TimeSpan.FromSeconds(5));
+        Assert.Fail("the store blocked on a FIFO");
+    }
+
+    public static TheoryData<string> NonRegularFiles() => new() { "FIFO", "link to a FIFO", "link to a device" };
+
+    [Theory]
+    [MemberData(nameof(NonRegularFiles))]
+    public void NonRegularFileAtThePath_IsRefusedUnopened_AndTheStoreRunsInMemory(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var pipe = Path.Combine(dir, "pipe");
+        switch (kind)
+        {
+            case "FIFO": MakeFifo(file); break;
+            case "link to a FIFO": MakeFifo(pipe); File.CreateSymbolicLink(file, pipe); break;
+            case "link to a device": File.CreateSymbolicLink(file, "/dev/null"); break;
+        }
+        var before = FileKinds.Of(file);
+
+        PreferenceStore store = null!;
+        Within(() =>
+        {
+            store = Reopen();
+            store.SetInt("Cash", 5);
+            store.Save();
+            store.Tick(0);
+            store.Tick(10);
+        }, file);
+
+        Assert.False(store.IsPersistent);
+        Assert.Equal(5, store.GetInt("Cash"));
+        Assert.True(Logged("cannot read preferences file", file, "not a regular file", "in memory"));
+        // Neither moved aside as damaged nor replaced by a save.
+        Assert.Equal(before, FileKinds.Of(file));
+        Assert.Equal(kind != "FIFO", new FileInfo(file).LinkTarget != null);
+        var left = Directory.GetFiles(dir).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal);
+        Assert.Equal(kind == "link to a FIFO" ? new[] { "pipe", "prefs.json" } : new[] { "prefs.json" }, left);
+    }
+
+    [Fact]
+    public void FifoAsTheOnlyBackup_IsNotRead_AndTheStoreStillSaves()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        MakeFifo(file + ".bak");
+
+        PreferenceStore store = null!;
+        Within(() => store = Reopen(), file + ".bak");
+
+        Assert.Equal(0, store.Count);
+        Assert.True(Logged("cannot read preferences backup", "not a regular file"));
+        Assert.True(store.IsPersistent);
+        store.SetInt("Cash", 5);
+        store.Save();
+        Assert.Equal(5, Reopen().GetInt("Cash"));
+        Assert.Equal(PathKind.Fifo, FileKinds.Of(file + ".bak"));
+    }
+
+    [Fact]
+    public void FifoPutAtThePathDuringTheRun_IsNotOpenedOrReplaced_AndTheFailureIsLogged()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var store = new PreferenceStore(file);
+        store.SetInt("Cash", 1);
+        store.Save();
+        File.Delete(file);
+        MakeFifo(file);
+
+        store.SetInt("Cash", 2);
+        Within(() =>
+        {
+            store.Save();
+            store.Tick(0);
+            store.Tick(5);
+        }, file);
+
+        Assert.True(store.IsDirty);
+        Assert.Equal(2, store.GetInt("Cash"));
+        Assert.Equal(PathKind.Fifo, FileKinds.Of(file));
+        Assert.Equal(1, CountLines("cannot save preferences"));
+        Assert.True(Logged("cannot save preferences", file, "not a regular file"));
+    }
+
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData(".bak.tmp")]
+    public void LeftoverScratchFileThatIsAFifo_IsReplaced_NotOpened(string suffix)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var store = new PreferenceStore(file);
+        store.SetInt("Cash", 1);
+        store.Save(); // so the next save takes a backup too
+        MakeFifo(file + suffix);
+
+        store.SetInt("Cash", 2);
+        Within(() => store.Save(), file + suffix);
+
+        Assert.False(store.IsDirty);
+        Assert.Equal(2, Reopen().GetInt("Cash"));
+        Assert.Contains("\"Cash\": 1", File.ReadAllText(file + ".bak"));
+        Assert.Equal(0, CountLines("cannot back up preferences"));
+    }
+
+    [Fact]
+    public void FileKinds_TellFilesFromTheRest_FollowingLinks()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        File.WriteAllText(file, "x");
+        MakeFifo(Path.Combine(dir, "pipe"));
+        File.CreateSymbolicLink(Path.Combine(dir, "to-file"), file);
+        File.CreateSymbolicLink(Path.Combine(dir, "to-nothing"), Path.Combine(dir, "gone"));
+
+        Assert.Equal(PathKind.Regular, FileKinds.Of(file));
+        Assert.Equal(PathKind.Regular, FileKinds.Of(Path.Combine(dir, "to-file")));
+        Assert.Equal(PathKind.Directory, FileKinds.Of(dir));
+        Assert.Equal(PathKind.Fifo, FileKinds.Of(Path.Combine(dir, "pipe")));
+        Assert.Equal(PathKind.CharacterDevice, FileKinds.Of("/dev/null"));
+        Assert.Equal(PathKind.Missing, FileKinds.Of(Path.Combine(dir, "gone")));
+        Assert.Equal(PathKind.Missing, FileKinds.Of(Path.Combine(dir, "to-nothing")));
+    }
+
+    [Fact]
+    public void LinkedPreferencesFile_IsReadThroughTheLink()
+    {
+        var real = Path.Combine(dir, "real.json");
+        File.WriteAllText(real, """{"version":1,"ints":{"Cash":42}}""");
+        File.CreateSymbolicLink(file, real);
+
+        var store = Reopen();
+
+        Assert.True(store.IsPersistent);
+        Assert.Equal(42, store.GetInt("Cash"));
     }
 
     // ---- when saves happen ----

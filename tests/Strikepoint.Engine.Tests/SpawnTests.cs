@@ -31,7 +31,7 @@ public sealed class SpawnTests
         public int[] Ammo = null!;
         public readonly List<int> Hits = new();
         public readonly SceneEvent Fired = new();
-        public SceneEvent? NoEvent;
+        public SceneEvent? NoEvent = null; // left empty on purpose: a copy must not make one up
     }
 
     GameObject template = null!, outsider = null!;

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Strikepoint.Engine.Platform;
@@ -16,6 +17,12 @@ namespace Strikepoint.Engine.Platform;
 /// Changes are saved by <see cref="Tick"/> a short while after the first unsaved change, or at
 /// once by <see cref="Save"/>. Neither the constructor nor saving ever throws for a bad file or a
 /// disk error: problems are logged and the store carries on in memory.
+/// </para>
+/// <para>
+/// Only regular files are ever opened: a FIFO, device or folder at the file's path is refused
+/// unopened (opening a FIFO blocks until something writes to it), and the store then runs in memory.
+/// The backup is a second line of defence, never a condition: when it cannot be written the
+/// main file is still saved, with one warning.
 /// </para>
 /// </summary>
 public sealed class PreferenceStore
@@ -64,6 +71,7 @@ public sealed class PreferenceStore
     double lastTick = double.NaN; // until the first Tick, a change is stamped by the next one
     double retryAt = double.NegativeInfinity;
     bool saveFailing;
+    bool backupFailing;
 
     /// <summary>The preferences file, as a full path; empty for an in-memory store.</summary>
     public string Path { get; }
@@ -232,8 +240,14 @@ public sealed class PreferenceStore
         string? folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
 
+        // Something other than a file put at the path during the run is neither opened (a FIFO would
+        // block) nor silently replaced; the save fails and is reported like any other.
+        var kind = FileKinds.Of(Path);
+        if (kind is not (PathKind.Missing or PathKind.Regular or PathKind.Unknown))
+            throw new IOException($"{Path} is {FileKinds.Describe(kind)}, not a regular file");
+
         // Unbuffered, so a crash mid-write really leaves a torn temp file behind.
-        using (var temp = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+        using (var temp = CreateScratch(TempPath, bufferSize: 0))
         {
             int half = bytes.Length / 2;
             temp.Write(bytes, 0, half);
@@ -243,13 +257,27 @@ public sealed class PreferenceStore
             temp.Flush(flushToDisk: true);
         }
 
-        if (File.Exists(Path))
+        if (kind == PathKind.Regular || (kind == PathKind.Unknown && File.Exists(Path))) TryBackUp();
+
+        Step(SaveSteps.Replace);
+        File.Move(TempPath, Path, overwrite: true);
+    }
+
+    // Copies path to path.bak. A failure here (a folder at path.bak, say) only costs the backup:
+    // the main file is saved all the same, and the trouble is reported once until a backup works again.
+    void TryBackUp()
+    {
+        try
         {
+            var kind = FileKinds.Of(BackupPath);
+            if (kind is not (PathKind.Missing or PathKind.Regular or PathKind.Unknown))
+                throw new IOException($"{BackupPath} is {FileKinds.Describe(kind)}, not a regular file");
+
             // Copy rather than rename, so path is never missing; and via a temp so a torn copy
             // never replaces a good backup.
             Step(SaveSteps.Backup);
             using (var source = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read))
-            using (var copy = new FileStream(BackupTempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var copy = CreateScratch(BackupTempPath, bufferSize: 4096))
             {
                 source.CopyTo(copy);
                 Step(SaveSteps.BackupFlush);
@@ -258,9 +286,26 @@ public sealed class PreferenceStore
             Step(SaveSteps.BackupReplace);
             File.Move(BackupTempPath, BackupPath, overwrite: true);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!backupFailing) Log.Warning($"cannot back up preferences to {BackupPath}: {e.Message}; saving {Path} without a backup");
+            backupFailing = true;
+            try { File.Delete(BackupTempPath); } // a copy that could not be put in place
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            return;
+        }
 
-        Step(SaveSteps.Replace);
-        File.Move(TempPath, Path, overwrite: true);
+        if (backupFailing) Log.Info($"backed up preferences to {BackupPath} again");
+        backupFailing = false;
+    }
+
+    // A scratch file is only ever a leftover of ours, so whatever stands at its name (a torn write, a
+    // FIFO, a link) is removed first and the file made anew: opening an existing FIFO to write would
+    // block, and a link would be written through. A folder there is never removed; that save fails.
+    static FileStream CreateScratch(string file, int bufferSize)
+    {
+        File.Delete(file);
+        return new FileStream(file, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize);
     }
 
     // The file: {"version":1,"ints":{"Cash":100},"floats":{"Sensitivity":2,"Far":"Infinity"}}.
@@ -306,6 +351,14 @@ public sealed class PreferenceStore
     {
         bytes = Array.Empty<byte>();
         error = string.Empty;
+        // Looked at before opening: opening a FIFO waits for a writer forever, and a device may never end.
+        var kind = FileKinds.Of(file);
+        if (kind == PathKind.Missing) return ReadResult.Missing;
+        if (kind != PathKind.Regular && kind != PathKind.Unknown)
+        {
+            error = $"it is {FileKinds.Describe(kind)}, not a regular file";
+            return ReadResult.Unreadable;
+        }
         try
         {
             bytes = File.ReadAllBytes(file);
@@ -500,4 +553,78 @@ public sealed class PreferenceStore
                 return false;
         }
     }
+}
+
+/// <summary>What stands at a path, its links followed.</summary>
+internal enum PathKind { Missing, Regular, Directory, Fifo, CharacterDevice, BlockDevice, Socket, Unknown }
+
+/// <summary>
+/// Tells regular files from the rest without opening anything. .NET's attributes cannot tell a FIFO
+/// or a device from a file, so on Linux the kernel is asked (statx, whose layout is the same on every
+/// architecture); elsewhere, and if that call is missing, only folders are told apart and the rest reads
+/// as <see cref="PathKind.Unknown"/>, which callers treat as a file.
+/// </summary>
+internal static class FileKinds
+{
+    const int AtCurrentDirectory = -100;
+    const uint StatxType = 0x1; // STATX_TYPE
+    const int StatxSize = 256, StatxModeOffset = 0x1C;
+
+    static bool statxMissing;
+
+    public static PathKind Of(string path)
+    {
+        if (OperatingSystem.IsLinux() && !statxMissing)
+        {
+            var buffer = new byte[StatxSize];
+            try
+            {
+                // Flags 0: links are followed, so a link is judged by what it leads to.
+                if (Statx(AtCurrentDirectory, path, 0, StatxType, buffer) == 0)
+                    return FromMode(BitConverter.ToUInt16(buffer, StatxModeOffset));
+                return Marshal.GetLastPInvokeError() is 2 /* ENOENT */ ? PathKind.Missing : PathKind.Unknown;
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+                statxMissing = true; // an old C library: fall back to what .NET can tell
+            }
+        }
+
+        try
+        {
+            if (!File.Exists(path) && !Directory.Exists(path)) return PathKind.Missing;
+            return (File.GetAttributes(path) & FileAttributes.Directory) != 0 ? PathKind.Directory : PathKind.Unknown;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return PathKind.Unknown;
+        }
+    }
+
+    static PathKind FromMode(ushort mode) => (mode & 0xF000) switch
+    {
+        0x8000 => PathKind.Regular,
+        0x4000 => PathKind.Directory,
+        0x1000 => PathKind.Fifo,
+        0x2000 => PathKind.CharacterDevice,
+        0x6000 => PathKind.BlockDevice,
+        0xC000 => PathKind.Socket,
+        _ => PathKind.Unknown,
+    };
+
+    public static string Describe(PathKind kind) => kind switch
+    {
+        PathKind.Directory => "a folder",
+        PathKind.Fifo => "a named pipe (FIFO)",
+        PathKind.CharacterDevice => "a character device",
+        PathKind.BlockDevice => "a block device",
+        PathKind.Socket => "a socket",
+        PathKind.Missing => "missing",
+        PathKind.Regular => "a regular file",
+        _ => "of an unknown kind",
+    };
+
+    // DllImport rather than LibraryImport, which would need unsafe code; this runs on loads and saves only.
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    static extern int Statx(int directory, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 }

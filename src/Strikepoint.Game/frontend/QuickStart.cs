@@ -21,12 +21,20 @@ public sealed class QuickStart : Component, IUpdate
         if (CashLabel != null) CashLabel.Text = "Cash  " + CashText(Prefs.GetInt(Progress.Cash));
     }
 
-    int shownCash = int.MinValue;
+    // The text is made only when the cash changes. Whether it was made yet is its own flag: every int,
+    // int.MinValue included, is a cash a hand-edited file can hold.
+    bool cashShown;
+    int shownCash;
     string cashText = "";
 
     string CashText(int cash)
     {
-        if (cash != shownCash) { shownCash = cash; cashText = cash.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+        if (!cashShown || cash != shownCash)
+        {
+            cashShown = true;
+            shownCash = cash;
+            cashText = cash.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         return cashText;
     }
 

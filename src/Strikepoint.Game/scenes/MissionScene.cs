@@ -120,8 +120,9 @@ public static class MissionScene
         {
             ui.ObjectiveDG, ui.PauseDG, ui.TimeOverDG, ui.LevelCompleteDG, ui.LevelFailedDG, ui.GameCompleteDG, ui.Tutorial,
         };
-        ui.Sensitivity.SetValueWithoutNotify(Strikepoint.Engine.Platform.Prefs.HasKey(Progress.Sensitivity)
-            ? Strikepoint.Engine.Platform.Prefs.GetFloat(Progress.Sensitivity) : 2f);
+        // The slider's range is the look's: a stored speed outside it is read within it by both.
+        (look.minimumSensitivity, look.maximumSensitivity) = (ui.Sensitivity.MinValue, ui.Sensitivity.MaxValue);
+        ui.Sensitivity.SetValueWithoutNotify(look.StoredSensitivity());
 
         if (table.Story) Intro(cutscene, eyes, ui, player);
         _ = board;

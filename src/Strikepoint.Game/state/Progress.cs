@@ -10,7 +10,7 @@ public static class Progress
     public const string UnlockedWave = "UnlockedWave";
     public const string UnlockedSnow = "UnlockedLevel_Snow";
     public const string UnlockedCity = "UnlockedLevel_City";
-    public const string Sensitivity = "Sensitivity";
+    public const string Sensitivity = Strikepoint.Kits.FirstPerson.MouseLook.SensitivityKey;
 
     public const int MissionCount = 10;
     public const int LastMission = MissionCount - 1;

@@ -11,8 +11,14 @@ namespace Strikepoint.Kits.FirstPerson;
 /// </summary>
 public sealed class MouseLook : Component, IUpdate
 {
-    public float sensitivity = 2f;
-    public float sensitivityAmount = 2f;
+    public const string SensitivityKey = "Sensitivity";
+    public const float DefaultSensitivity = 2f;
+
+    public float sensitivity = DefaultSensitivity;
+    public float sensitivityAmount = DefaultSensitivity;
+
+    /// <summary>The look speeds on offer; a mission sets them to its pause slider's range.</summary>
+    public float minimumSensitivity = 0.5f, maximumSensitivity = 10f;
 
     /// <summary>The object turned up and down (the camera); the look's own object turns left and right.</summary>
     public Transform? pitchTarget;
@@ -28,8 +34,7 @@ public sealed class MouseLook : Component, IUpdate
 
     protected override void Start()
     {
-        float stored = Prefs.GetFloat("Sensitivity");
-        if (stored > 0f) sensitivity = sensitivityAmount = stored;
+        if (Prefs.HasKey(SensitivityKey)) sensitivity = sensitivityAmount = StoredSensitivity();
         yaw = Transform.LocalEulerAngles.Y;
         pitch = pitchTarget != null ? Signed(pitchTarget.LocalEulerAngles.X) : 0f;
     }
@@ -45,6 +50,18 @@ public sealed class MouseLook : Component, IUpdate
         pitch = Math.Clamp(pitch + dy, minimumPitch, maximumPitch);
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Transform.DegToRad);
         if (pitchTarget != null) pitchTarget.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Transform.DegToRad);
+    }
+
+    /// <summary>
+    /// The stored look speed, brought within <see cref="minimumSensitivity"/> and <see cref="maximumSensitivity"/>:
+    /// a hand-edited file can hold any float, and an infinite speed would spin the view away. NaN, or no
+    /// stored value, gives <see cref="DefaultSensitivity"/>. The stored value itself is left as it is.
+    /// </summary>
+    public float StoredSensitivity()
+    {
+        if (!Prefs.HasKey(SensitivityKey)) return DefaultSensitivity;
+        float stored = Prefs.GetFloat(SensitivityKey);
+        return float.IsNaN(stored) ? DefaultSensitivity : Math.Clamp(stored, minimumSensitivity, maximumSensitivity);
     }
 
     static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
