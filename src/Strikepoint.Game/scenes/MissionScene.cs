@@ -123,6 +123,7 @@ public static class MissionScene
         ui.Sensitivity.SetValueWithoutNotify(Strikepoint.Engine.Platform.Prefs.HasKey(Progress.Sensitivity)
             ? Strikepoint.Engine.Platform.Prefs.GetFloat(Progress.Sensitivity) : 2f);
 
+        ui.ObjectiveDG.AddComponent<FaderInputGate>(); // no blind presses while the screen is faded out
         if (table.Story) Intro(cutscene, eyes, ui, player);
         _ = board;
     }
@@ -197,7 +198,11 @@ public static class MissionScene
         cutscene.OnCall.AddListener(fly, nameof(FlyPath.Begin));
         cutscene.OnCall_2.AddListener(chase, nameof(LookAtTarget.GroundShot));
         cutscene.OnCall_3.AddListener(handOver, nameof(Toggler.Apply));
-        cutscene.GameObject.AddComponent<CutsceneDirector>().Cutscene = cutscene;
+        // The skip hint, on a canvas of its own: the HUD and the dialogs are hidden while the intro plays.
+        var hint = UiBuild.Canvas("IntroHint", sortOrder: 20);
+        UiBuild.Label("SkipHint", hint, "Enter / Space / click / A: skip", 22f, Strikepoint.Engine.UI.RectAnchor.Bottom, new Vector2(600f, 32f), new Vector2(0f, 24f), color: UiBuild.DimText);
+        hint.GameObject.SetActive(false);
+        cutscene.GameObject.AddComponent<CutsceneDirector>(d => { d.Cutscene = cutscene; d.SkipHint = hint.GameObject; });
         _ = player;
     }
 
