@@ -200,7 +200,9 @@ public static class MissionScene
         cutscene.OnCall_3.AddListener(handOver, nameof(Toggler.Apply));
         // The skip hint, on a canvas of its own: the HUD and the dialogs are hidden while the intro plays.
         var hint = UiBuild.Canvas("IntroHint", sortOrder: 20);
-        UiBuild.Label("SkipHint", hint, "Enter / Space / click / A: skip", 22f, Strikepoint.Engine.UI.RectAnchor.Bottom, new Vector2(600f, 32f), new Vector2(0f, 24f), color: UiBuild.DimText);
+        var hintBox = UiBuild.Panel("SkipHintBox", hint, Strikepoint.Engine.UI.RectAnchor.Bottom, new Vector2(440f, 44f), new Vector2(0f, 20f));
+        hintBox.RaycastTarget = false;
+        UiBuild.Label("SkipHint", hintBox, "Enter / Space / click / A: skip", 22f, Strikepoint.Engine.UI.RectAnchor.Center, new Vector2(420f, 32f));
         hint.GameObject.SetActive(false);
         cutscene.GameObject.AddComponent<CutsceneDirector>(d => { d.Cutscene = cutscene; d.SkipHint = hint.GameObject; });
         _ = player;
