@@ -16,10 +16,8 @@ public sealed class FaderInputGate : Component
     readonly List<Selectable> found = new();
     // Only the controls this gate switched off: what others switched off stays off.
     readonly List<Selectable> held = new();
-    readonly Action<bool> onCoveringChanged;
+    Action<bool>? onCoveringChanged;
     ScreenFader? fader;
-
-    public FaderInputGate() => onCoveringChanged = Apply;
 
     /// <summary>The gate holds the dialog's controls now.</summary>
     public bool Holding => held.Count > 0;
@@ -27,6 +25,8 @@ public sealed class FaderInputGate : Component
     protected override void OnEnable()
     {
         fader = ScreenFader.Shared;
+        // Bound here, not when made: a copy of the dialog must listen for itself.
+        onCoveringChanged = Apply;
         fader.CoveringChanged += onCoveringChanged;
         Apply(fader.Covers);
     }
@@ -41,7 +41,7 @@ public sealed class FaderInputGate : Component
 
     void Unhook()
     {
-        if (fader != null) fader.CoveringChanged -= onCoveringChanged;
+        if (fader != null && onCoveringChanged != null) fader.CoveringChanged -= onCoveringChanged;
         fader = null;
     }
 

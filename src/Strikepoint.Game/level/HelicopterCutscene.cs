@@ -27,11 +27,8 @@ public sealed class HelicopterCutscene : Component
     // Set by Skip: the start sequence hands over as soon as the screen is covered.
     bool hurry;
     double handOverAt;
-    readonly WaitUntil handOverDue;
 
     static GameTime Clock => Strikepoint.Engine.World.RequireCurrent().Time;
-
-    public HelicopterCutscene() => handOverDue = new WaitUntil(() => hurry || Clock.ScaledElapsed + 1e-6 >= handOverAt);
 
     /// <summary>Starts the intro at once.</summary>
     public void CallFunc() => OnCall.Invoke();
@@ -60,6 +57,8 @@ public sealed class HelicopterCutscene : Component
 
     void StartGame() => ScreenFader.Shared.FadeIn(1f).Then(this, startmission).FadeOut(1f);
 
+    bool HandOverDue() => hurry || Clock.ScaledElapsed + 1e-6 >= handOverAt;
+
     IEnumerator MoveCamera()
     {
         yield return OneSecond;
@@ -70,7 +69,7 @@ public sealed class HelicopterCutscene : Component
     {
         // A second's wait that a skip cuts short.
         handOverAt = Clock.ScaledElapsed + 1.0;
-        yield return handOverDue;
+        yield return new WaitUntil(HandOverDue); // made here, bound to this cutscene: a copy waits on its own flag
         hurry = false;
         OnCall_3.Invoke();
     }
