@@ -9,6 +9,7 @@ public class MissionScriptTests
     [InlineData("snow-time-over.txt")]
     [InlineData("city-complete-next.txt")]
     [InlineData("wave-next-restart-menu.txt")]
+    [InlineData("snow-intro-skip-restart.txt")]
     public void Mission_scripts_pass(string script)
     {
         using var dir = new TempDir();
