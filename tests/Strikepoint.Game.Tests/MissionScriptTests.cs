@@ -6,10 +6,10 @@ namespace Strikepoint.Game.Tests;
 public class MissionScriptTests
 {
     [Theory]
+    [InlineData("snow-intro-skip-restart.txt")]
     [InlineData("snow-time-over.txt")]
     [InlineData("city-complete-next.txt")]
     [InlineData("wave-next-restart-menu.txt")]
-    [InlineData("snow-intro-skip-restart.txt")]
     public void Mission_scripts_pass(string script)
     {
         using var dir = new TempDir();
