@@ -6,6 +6,7 @@ namespace Strikepoint.Game.Tests;
 public class MissionScriptTests
 {
     [Theory]
+    [InlineData("snow-intro-skip-restart.txt")]
     [InlineData("snow-time-over.txt")]
     [InlineData("city-complete-next.txt")]
     [InlineData("wave-next-restart-menu.txt")]

@@ -124,6 +124,7 @@ public static class MissionScene
         (look.minimumSensitivity, look.maximumSensitivity) = (ui.Sensitivity.MinValue, ui.Sensitivity.MaxValue);
         ui.Sensitivity.SetValueWithoutNotify(look.StoredSensitivity());
 
+        ui.ObjectiveDG.AddComponent<FaderInputGate>(); // no blind presses while the screen is faded out
         if (table.Story) Intro(cutscene, eyes, ui, player);
         _ = board;
     }
@@ -198,7 +199,13 @@ public static class MissionScene
         cutscene.OnCall.AddListener(fly, nameof(FlyPath.Begin));
         cutscene.OnCall_2.AddListener(chase, nameof(LookAtTarget.GroundShot));
         cutscene.OnCall_3.AddListener(handOver, nameof(Toggler.Apply));
-        cutscene.GameObject.AddComponent<CutsceneDirector>().Cutscene = cutscene;
+        // The skip hint, on a canvas of its own: the HUD and the dialogs are hidden while the intro plays.
+        var hint = UiBuild.Canvas("IntroHint", sortOrder: 20);
+        var hintBox = UiBuild.Panel("SkipHintBox", hint, Strikepoint.Engine.UI.RectAnchor.Bottom, new Vector2(440f, 44f), new Vector2(0f, 20f));
+        hintBox.RaycastTarget = false;
+        UiBuild.Label("SkipHint", hintBox, "Enter / Space / click / A: skip", 22f, Strikepoint.Engine.UI.RectAnchor.Center, new Vector2(420f, 32f));
+        hint.GameObject.SetActive(false);
+        cutscene.GameObject.AddComponent<CutsceneDirector>(d => { d.Cutscene = cutscene; d.SkipHint = hint.GameObject; });
         _ = player;
     }
 

@@ -16,6 +16,9 @@ public static class GameManager
     public static bool sound = true;
     public static bool startad = false;
 
+    /// <summary>The mission (mode, chapter, mission index) whose story intro played last: restarting it skips the intro.</summary>
+    public static (int Mode, int Chapter, int Mission)? LastIntro;
+
     /// <summary>Back to how a fresh run starts (tests, and a new game in one process).</summary>
     public static void ResetForNewRun()
     {
@@ -23,5 +26,6 @@ public static class GameManager
         failed = 0;
         sound = true;
         startad = false;
+        LastIntro = null;
     }
 }

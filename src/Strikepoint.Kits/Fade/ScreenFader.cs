@@ -35,7 +35,7 @@ public sealed class ScreenFader : IFrameSystem, IWorldBound
     World world = null!;
     readonly Queue<Step> waiting = new(8);
     Step current;
-    bool hasCurrent, pumping;
+    bool hasCurrent, pumping, covered;
     double startedAt;
     float fromAlpha, alpha;
     Routine? routine;
@@ -53,6 +53,15 @@ public sealed class ScreenFader : IFrameSystem, IWorldBound
 
     /// <summary>How much the overlay covers the screen: 0 clear, 1 covered.</summary>
     public float Alpha => alpha;
+
+    /// <summary>The overlay is up, however faintly: the screen is not clear.</summary>
+    public bool Covers => alpha > 0f;
+
+    /// <summary>
+    /// Raised with <see cref="Covers"/>'s new value in the frame it changes, once the fader has moved on in
+    /// that frame, so what listens can shut or open its controls before the next frame's input arrives.
+    /// </summary>
+    public event Action<bool>? CoveringChanged;
 
     /// <summary>A step is running or waiting.</summary>
     public bool IsBusy => hasCurrent || waiting.Count > 0;
@@ -195,6 +204,12 @@ public sealed class ScreenFader : IFrameSystem, IWorldBound
 
     void ShowAlpha()
     {
+        if (covered != alpha > 0f)
+        {
+            covered = alpha > 0f;
+            try { CoveringChanged?.Invoke(covered); }
+            catch (Exception e) { Log.Error($"Screen fader: a listener to the cover's change threw {e}"); }
+        }
         if (!overlay) return;
         overlay!.Color = color with { A = alpha };
         // Hidden while clear: it neither draws nor takes the pointer.

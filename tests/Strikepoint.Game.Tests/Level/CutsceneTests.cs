@@ -124,8 +124,9 @@ public sealed class CutsceneTests
     [Fact]
     public void TheIntrosTwoFades_QueueOneAfterTheOther()
     {
-        // The mission intro: the start sequence is scheduled at once, the camera change comes at 2.5 s,
-        // so the start sequence's fade (due at 3 s) waits until the camera change has cleared.
+        // A faded camera change at 2.5 s with the start sequence scheduled at once: the start sequence's
+        // fade (due at 3 s) waits until the camera change has cleared, and the hand-over slips to 7.5 s.
+        // That is why the mission intro cuts the camera instead.
         Listen();
         double t0 = world.Now();
         cutscene.StartMatch();
@@ -144,6 +145,40 @@ public sealed class CutsceneTests
         Assert.InRange(raised[0].At - t0, 4.5 - WithinAFrame, 4.5 + WithinAFrame);
         Assert.InRange(raised[1].At - t0, 7.5 - 2 * WithinAFrame, 7.5 + 2 * WithinAFrame);
         Assert.True(clearBetween, "the screen came clear between the two fades");
+        Assert.False(fader.IsBusy);
+    }
+    [Theory]
+    [InlineData(0.5, 0.25)] // before the start sequence: a short cover of its own, then the hand-over
+    [InlineData(3.5, 0.5)]  // during the start sequence's cover: the hand-over as soon as it is complete
+    [InlineData(4.5, 0.0)]  // covered and waiting: the hand-over in the next frame
+    public void Skip_HandsOverWithinASecond_Once_AndTheScreenClears(double skipAt, double handOverAfter)
+    {
+        Listen();
+        double t0 = world.Now();
+        cutscene.StartMatch();
+        world.RunTo(t0 + skipAt);
+
+        cutscene.Skip();
+        var seen = Watch(8.0);
+
+        var only = Assert.Single(raised);
+        Assert.Equal("OnCall_3", only.Name);
+        Assert.InRange(only.At - (t0 + skipAt), handOverAfter - WithinAFrame, handOverAfter + WithinAFrame);
+        Assert.InRange(seen.Cleared, 0.0, 2.0);
+        Assert.False(fader.IsBusy);
+        Assert.Equal(0f, fader.Alpha);
+        Assert.Equal(0, world.ExceptionCount);
+    }
+
+    [Fact]
+    public void CutCamera_RaisesOnCall_2AtOnce_WithoutAFade()
+    {
+        Listen();
+        double t0 = world.Now();
+
+        cutscene.CutCamera();
+
+        Assert.Equal(new[] { ("OnCall_2", t0) }, raised);
         Assert.False(fader.IsBusy);
     }
 }

@@ -227,6 +227,36 @@ public sealed class ScreenFaderTests
     }
 
     [Fact]
+    public void CoveringChanged_TellsTheFrameTheOverlayComesUpAndTheFrameTheScreenIsClearAgain_OnlyThen()
+    {
+        var (world, fader, host) = Scene();
+        var told = new List<(bool Covers, float Alpha)>();
+        fader.CoveringChanged += covers => told.Add((covers, fader.Alpha));
+
+        fader.FadeIn(0.5f).Then(host, host.Wait(0.5f)).FadeOut(0.5f);
+        Assert.Empty(told); // queued, but nothing drawn yet
+        // After every frame, what the listener last heard is what the screen shows: told in the frame itself.
+        RunUntilIdle(world, fader, _ => Assert.Equal(fader.Alpha > 0f, told.Count > 0 && told[^1].Covers));
+
+        Assert.Equal(new[] { true, false }, told.Select(t => t.Covers));
+        Assert.True(told[0].Alpha > 0f);
+        Assert.Equal(0f, told[1].Alpha);
+        Assert.False(fader.Covers);
+    }
+
+    [Fact]
+    public void CoveringChanged_AListenerThatThrows_DoesNotStopTheQueue()
+    {
+        var (world, fader, _) = Scene();
+        fader.CoveringChanged += _ => throw new InvalidOperationException("listener");
+
+        fader.FadeIn(0.25f).FadeOut(0.25f);
+        RunUntilIdle(world, fader);
+
+        Assert.Equal(0f, fader.Alpha);
+    }
+
+    [Fact]
     public void TheColour_IsTheCallersButTheAlphaStaysTheFaders()
     {
         var (world, fader, _) = Scene();
