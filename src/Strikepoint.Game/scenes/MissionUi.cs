@@ -157,9 +157,9 @@ public sealed class MissionUi
         ScoreParent = score.GameObject;
 
         // Short messages over everything, below the middle of the screen; they let the pointer through.
-        var notice = UiBuild.Panel("Notice", Dialogs, RectAnchor.Bottom, new Vector2(900f, 88f), new Vector2(0f, 20f), new Color(0.2f, 0.21f, 0.26f, 1f));
+        var notice = UiBuild.Panel("Notice", Dialogs, RectAnchor.Bottom, new Vector2(820f, 76f), new Vector2(0f, 14f), new Color(0.2f, 0.21f, 0.26f, 1f));
         notice.RaycastTarget = false;
-        var noticeText = UiBuild.Label("NoticeText", notice, "", 19f, RectAnchor.Center, new Vector2(870f, 80f));
+        var noticeText = UiBuild.Label("NoticeText", notice, "", 18f, RectAnchor.Center, new Vector2(800f, 70f));
         Notice = notice.GameObject.AddComponent<Notice>(n => n.Text = noticeText);
 
         foreach (var dg in new[] { ObjectiveDG, PauseDG, TimeOverDG, LevelCompleteDG, LevelFailedDG, ScoreParent, GameCompleteDG, notice.GameObject })
