@@ -29,6 +29,32 @@ public class ApplicationTests
         if (!opened) Assert.True(Log.Contains("only http and https addresses are opened"));
     }
 
+    [Fact]
+    public void Without_an_opener_no_address_counts_as_opened()
+    {
+        Log.ToConsole = false;
+        var world = new World(new SceneBuildList(), PreferenceStore.InMemory(), new WorldSettings());
+        Assert.False(world.OpenUrl("https://example.org/"));
+    }
+
+    [Fact]
+    public void The_clipboard_is_the_hosts_and_a_failing_one_reads_as_not_copied()
+    {
+        Log.ToConsole = false;
+        Log.ClearMemory();
+        var copied = new List<string>();
+        var none = new World(new SceneBuildList(), PreferenceStore.InMemory(), new WorldSettings());
+        var some = new World(new SceneBuildList(), PreferenceStore.InMemory(), new WorldSettings { ClipboardWriter = t => { copied.Add(t); return true; } });
+        var broken = new World(new SceneBuildList(), PreferenceStore.InMemory(), new WorldSettings { ClipboardWriter = _ => throw new InvalidOperationException("no selection owner") });
+
+        Assert.False(none.CopyToClipboard("a"));
+        Assert.True(some.CopyToClipboard("b"));
+        Assert.False(broken.CopyToClipboard("c"));
+
+        Assert.Equal(new[] { "b" }, copied);
+        Assert.True(Log.Contains("no selection owner"));
+    }
+
     sealed class PauseWatcher : Component
     {
         public readonly List<bool> Seen = new();

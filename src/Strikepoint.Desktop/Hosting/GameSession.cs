@@ -63,7 +63,7 @@ public static class GameSession
         }
 
         var prefs = new PreferenceStore(options.PrefsFile ?? UserPaths.PreferencesFile);
-        var world = new World(buildList, prefs, new WorldSettings { Seed = options.Seed, UrlOpener = options.Headless ? null : UrlOpener.Open });
+        var world = new World(buildList, prefs, new WorldSettings { Seed = options.Seed, UrlOpener = options.Headless ? null : UrlOpener.Open, ClipboardWriter = options.Headless ? null : WindowHost.WriteClipboard });
         IFrameHost host;
         if (options.Headless) host = new HeadlessHost(world);
         else

@@ -34,6 +34,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         this.uiRenderer = uiRenderer;
     }
 
+    /// <summary>The world's clipboard writer: the window's clipboard (called only while the window is open).</summary>
+    public static bool WriteClipboard(string text) { Raylib.SetClipboardText(text); return true; }
+
     /// <summary>Opens the window, or explains why it cannot (then nothing native was started).</summary>
     public static WindowHost? TryOpen(World world, WindowOptions options, out string error)
     {

@@ -12,8 +12,11 @@ public sealed class WorldSettings
     /// <summary>Seed of all game randomness; null picks one from the clock.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>Opens a checked http(s) address; null only logs it (the headless host).</summary>
+    /// <summary>Opens a checked http(s) address; whether a browser took it. Null only logs it (the headless host), which counts as not opened.</summary>
     public Func<Uri, bool>? UrlOpener { get; init; }
+
+    /// <summary>Puts text on the system clipboard; whether it did. Null where there is none (the headless host).</summary>
+    public Func<string, bool>? ClipboardWriter { get; init; }
 }
 
 /// <summary>
@@ -594,11 +597,22 @@ public sealed class World
             return false;
         }
         Log.Info($"Opening {uri.AbsoluteUri}");
-        if (Settings.UrlOpener == null) return true;
+        if (Settings.UrlOpener == null) return false; // nothing here can show it
         try { return Settings.UrlOpener(uri); }
         catch (Exception e)
         {
             Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+
+    internal bool CopyToClipboard(string text)
+    {
+        if (Settings.ClipboardWriter == null) return false;
+        try { return Settings.ClipboardWriter(text); }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not put text on the clipboard: {e.Message}");
             return false;
         }
     }

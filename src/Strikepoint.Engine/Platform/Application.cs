@@ -14,8 +14,11 @@ public static class Application
     /// <summary>Asks the host to end the run after this frame; preferences are saved on the way out.</summary>
     public static void Quit() => W.RequestQuit();
 
-    /// <summary>Opens an http or https address in the user's browser. Anything else is refused and logged.</summary>
+    /// <summary>Opens an http or https address in the user's browser; whether one took it. Anything else is refused and logged.</summary>
     public static bool OpenUrl(string url) => W.OpenUrl(url);
+
+    /// <summary>Puts <paramref name="text"/> on the system clipboard; false where the host has none or it failed.</summary>
+    public static bool CopyToClipboard(string text) => W.CopyToClipboard(text);
 }
 
 /// <summary>The store's operations for game code; an absent key reads 0.</summary>

@@ -14,6 +14,29 @@ internal static class ClockText
     public static string Format(int minutes, int seconds) =>
         (uint)minutes < Minutes && (uint)seconds < 60 ? Table[minutes * 60 + seconds] : Make(minutes, seconds);
 
+    /// <summary>
+    /// Whole minutes and seconds of <paramref name="secs"/> as the clock shows them: seconds rounded to the
+    /// nearest (halves to even), so 59.6 reads 01 : 00, never 00 : 60; below zero reads zero.
+    /// </summary>
+    public static void Split(float secs, out int minutes, out int seconds)
+    {
+        if (secs < 0f) secs = 0f;
+        minutes = (int)MathF.Floor(secs / 60f);
+        seconds = (int)MathF.Round(secs % 60f, MidpointRounding.ToEven);
+        if (seconds == 60)
+        {
+            seconds = 0;
+            minutes++;
+        }
+    }
+
+    /// <summary>The clock's text for <paramref name="secs"/>.</summary>
+    public static string For(float secs)
+    {
+        Split(secs, out int minutes, out int seconds);
+        return Format(minutes, seconds);
+    }
+
     static string[] Build()
     {
         var table = new string[Minutes * 60];

@@ -6,6 +6,7 @@ using Strikepoint.Engine.Platform;
 using Strikepoint.Engine.UI;
 using Strikepoint.Game.Ads;
 using Strikepoint.Game.State;
+using Strikepoint.Game.Ui;
 using Strikepoint.Kits.FirstPerson;
 
 namespace Strikepoint.Game.Level;
@@ -112,6 +113,8 @@ public sealed class GamePlay : Component, IUpdate
 
     /// <summary>Scheme and host of the store page <see cref="RateUs"/> opens.</summary>
     public string storeBaseUrl = "https://play.google.com";
+    /// <summary>Tells the store page's address when no browser could be opened for it.</summary>
+    public Notice? RateNotice;
 
     static readonly LevelStats NoStats = new();
 
@@ -250,15 +253,8 @@ public sealed class GamePlay : Component, IUpdate
 
     void UpdateTimer(float secs)
     {
-        if (secs < 0f) secs = 0f;
-        int minutes = (int)MathF.Floor(secs / 60f);
-        int seconds = (int)MathF.Round(secs % 60f, MidpointRounding.ToEven);
+        ClockText.Split(secs, out int minutes, out int seconds);
         if (_timeslider != null) _timeslider.Value = totalTime;
-        if (seconds == 60)
-        {
-            seconds = 0;
-            minutes++;
-        }
         // The text changes about once a second; building it every frame would make garbage every frame.
         if (minutes == shownMinutes && seconds == shownSeconds) return;
         shownMinutes = minutes;
@@ -310,10 +306,16 @@ public sealed class GamePlay : Component, IUpdate
         Show(Crosshair, true);
     }
 
-    /// <summary>Opens this game's page in the store.</summary>
+    /// <summary>
+    /// Opens this game's page in the store. Where no browser could be opened, the address goes on the
+    /// clipboard and <see cref="RateNotice"/> shows it, so the press is never met with nothing.
+    /// </summary>
     public void RateUs()
     {
-        Application.OpenUrl(storeBaseUrl.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(Application.Identifier));
+        string url = storeBaseUrl.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(Application.Identifier);
+        if (Application.OpenUrl(url)) return;
+        bool copied = Application.CopyToClipboard(url);
+        RateNotice?.Show("No browser could be opened. The store page is at\n" + url + (copied ? "\n(copied to the clipboard)" : ""));
     }
 
     /// <summary>The sensitivity slider moved: the look follows at once and the value is kept for later.</summary>

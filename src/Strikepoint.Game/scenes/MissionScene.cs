@@ -88,9 +88,12 @@ public static class MissionScene
             g.mouselook = look;
             g.Cutscene = cutscene;
             g._timeslider = ui.TimeBar;
+            g.RateNotice = ui.Notice;
         });
+        ui.Hints.Game = game;
 
         game.GameObject.AddComponent<MissionTitle>(t => { t.Title = ui.MissionTitle; t.Game = game; t.Prefix = modeName + " \u00b7 Mission"; });
+        game.GameObject.AddComponent<TimeLimitClock>(c => { c.Clock = ui.Timer; c.Bar = ui.TimeBar; c.Game = game; });
 
         // Each mission ends when its enemies are all down, two seconds after the last one falls.
         foreach (var s in spawners)
@@ -110,7 +113,7 @@ public static class MissionScene
         ui.Sensitivity.OnValueChanged.AddListener(game, nameof(GamePlay.SetSensitivity));
         foreach (var b in new[] { ui.PauseRestart, ui.TimeOverRestart, ui.CompleteRestart, ui.FailedRestart })
             b.OnClick.AddListener(game, nameof(GamePlay.Restart));
-        foreach (var b in new[] { ui.PauseMenu, ui.TimeOverMenu, ui.CompleteMenu, ui.FailedMenu, ui.GameCompleteMenu })
+        foreach (var b in new[] { ui.ObjectiveMenu, ui.PauseMenu, ui.TimeOverMenu, ui.CompleteMenu, ui.FailedMenu })
             b.OnClick.AddListener(game, nameof(GamePlay.MainMenu));
         ui.NextButton.OnClick.AddListener(game, nameof(GamePlay.Next_Level));
         ui.DoubleButton.OnClick.AddListener(game, nameof(GamePlay.Doublecoinbtn));
@@ -118,7 +121,7 @@ public static class MissionScene
 
         game.GameObject.AddComponent<CursorCapture>().Blockers = new[]
         {
-            ui.ObjectiveDG, ui.PauseDG, ui.TimeOverDG, ui.LevelCompleteDG, ui.LevelFailedDG, ui.GameCompleteDG, ui.Tutorial,
+            ui.ObjectiveDG, ui.PauseDG, ui.TimeOverDG, ui.LevelCompleteDG, ui.LevelFailedDG,
         };
         // The slider's range is the look's: a stored speed outside it is read within it by both.
         (look.minimumSensitivity, look.maximumSensitivity) = (ui.Sensitivity.MinValue, ui.Sensitivity.MaxValue);
