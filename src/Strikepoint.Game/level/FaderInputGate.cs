@@ -70,7 +70,8 @@ public sealed class FaderInputGate : Component
             if (s) s.Interactable = true;
         held.Clear();
         // Shown under the cover, the dialog could not give its first control the keys: give them now.
-        if (refocus && GetComponent<DialogFocus>() is { First: { } first } && Strikepoint.Engine.World.RequireCurrent().GetService<UiSystem>().Selected == null)
+        var first = GetComponent<ModalDialog>()?.First ?? GetComponent<DialogFocus>()?.First;
+        if (refocus && first != null && first.IsShownAndInteractable && World.RequireCurrent().GetService<UiSystem>().Selected == null)
             first.Select();
     }
 }
