@@ -169,7 +169,14 @@ public sealed class Transform
             if (stale) Refresh();
             if (matrixStale)
             {
-                worldMatrix = Matrix4x4.CreateScale(worldScale) * Matrix4x4.CreateFromQuaternion(worldRotation) * Matrix4x4.CreateTranslation(worldPosition);
+                // Scale * rotation * translation, written out: the rotation's rows scaled, the position below.
+                var m = Matrix4x4.CreateFromQuaternion(worldRotation);
+                var s = worldScale;
+                m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+                m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+                m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+                m.M41 = worldPosition.X; m.M42 = worldPosition.Y; m.M43 = worldPosition.Z;
+                worldMatrix = m;
                 matrixStale = false;
             }
             return worldMatrix;
