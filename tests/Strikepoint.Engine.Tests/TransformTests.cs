@@ -274,4 +274,227 @@ public sealed class TransformTests
         child.Transform.EulerAngles = new Vector3(0, 10, 0);
         Near(new Vector3(0, 340, 0), child.Transform.LocalEulerAngles, 1e-3f);
     }
+
+    // ---- cached world poses ----
+
+    /// <summary>Top at the origin, Mid one unit ahead of it, Leaf one unit ahead of Mid; Leaf's pose read (and so cached) first.</summary>
+    static (Transform Top, Transform Mid, Transform Leaf) Chain()
+    {
+        var top = Make("Top", Vector3.Zero, Vector3.Zero);
+        var mid = Make("Mid", new Vector3(0, 0, 1), Vector3.Zero, 1f, top);
+        var leaf = Make("Leaf", new Vector3(0, 0, 1), Vector3.Zero, 1f, mid);
+        Near(new Vector3(0, 0, 2), leaf.Transform.Position);
+        _ = leaf.Transform.LocalToWorld;
+        return (top.Transform, mid.Transform, leaf.Transform);
+    }
+
+    static void Change(Transform t, string change)
+    {
+        switch (change)
+        {
+            case "move": t.LocalPosition += new Vector3(5, 0, 0); break;
+            case "place": t.Position = new Vector3(0, 3, 0) + t.Position; break;
+            case "translate": t.Translate(new Vector3(0, 0, 2)); break;
+            case "turn": t.LocalEulerAngles = new Vector3(0, 90, 0); break;
+            case "rotate": t.Rotate(Vector3.UnitY, 90f, Space.World); break;
+            case "look": t.LookAt(t.Position + Vector3.UnitX); break;
+            case "scale": t.LocalScale = new Vector3(2f); break;
+            default: throw new ArgumentException(change);
+        }
+    }
+
+    [Theory]
+    //          who    change        leaf position   leaf forward  leaf scale
+    [InlineData("Top", "move",       5, 0, 2,        0, 0, 1,      1)]
+    [InlineData("Top", "place",      0, 3, 2,        0, 0, 1,      1)]
+    [InlineData("Top", "translate",  0, 0, 4,        0, 0, 1,      1)]
+    [InlineData("Top", "turn",       2, 0, 0,        1, 0, 0,      1)]
+    [InlineData("Top", "look",       2, 0, 0,        1, 0, 0,      1)]
+    [InlineData("Top", "scale",      0, 0, 4,        0, 0, 1,      2)]
+    [InlineData("Mid", "move",       5, 0, 2,        0, 0, 1,      1)]
+    [InlineData("Mid", "turn",       1, 0, 1,        1, 0, 0,      1)]
+    [InlineData("Mid", "rotate",     1, 0, 1,        1, 0, 0,      1)]
+    [InlineData("Mid", "scale",      0, 0, 3,        0, 0, 1,      2)]
+    [InlineData("Leaf", "turn",      0, 0, 2,        1, 0, 0,      1)]
+    public void WorldPose_ReadAfterAParentOrGrandparentMoves_FollowsIt(string who, string change,
+        float px, float py, float pz, float fx, float fy, float fz, float scale)
+    {
+        var (top, mid, leaf) = Chain();
+        Change(who == "Top" ? top : who == "Mid" ? mid : leaf, change);
+
+        Near(new Vector3(px, py, pz), leaf.Position);
+        Near(new Vector3(fx, fy, fz), leaf.Forward);
+        Near(new Vector3(scale), leaf.LossyScale);
+        var m = leaf.LocalToWorld;
+        Near(leaf.Position, Vector3.Transform(Vector3.Zero, m));
+        Near(leaf.Position + leaf.Forward * scale, Vector3.Transform(Vector3.UnitZ, m));
+        // Moving it back puts it back: nothing was left cached from the moved pose.
+        if (change == "move")
+        {
+            (who == "Top" ? top : who == "Mid" ? mid : leaf).LocalPosition -= new Vector3(5, 0, 0);
+            Near(new Vector3(0, 0, 2), leaf.Position);
+            Near(new Vector3(0, 0, 2), Vector3.Transform(Vector3.Zero, leaf.LocalToWorld));
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 10, 0, 1,   10, 0, 11)]
+    [InlineData(false, 1, 0, -10, 1, 0, 0)]
+    public void WorldPose_AfterReparenting_FollowsTheNewParentOnly(bool keepWorldPose,
+        float x, float y, float z, float movedX, float movedY, float movedZ)
+    {
+        var oldParent = Make("Old", new Vector3(10, 0, 0), Vector3.Zero);
+        var newParent = Make("New", new Vector3(0, 0, -10), new Vector3(0, 90, 0));
+        var item = Make("Item", new Vector3(0, 0, 1), Vector3.Zero, 1f, oldParent);
+        var tip = Make("Tip", new Vector3(0, 0, 1), Vector3.Zero, 1f, item);
+        Near(new Vector3(10, 0, 1), item.Transform.Position);
+        Near(new Vector3(10, 0, 2), tip.Transform.Position);
+
+        item.Transform.SetParent(newParent.Transform, keepWorldPose);
+        Near(new Vector3(x, y, z), item.Transform.Position, 1e-3f);
+        Near(new Vector3(x, y, z) + item.Transform.Forward, tip.Transform.Position, 1e-3f);
+
+        int stamp = item.Transform.Version;
+        oldParent.Transform.Position = new Vector3(100, 0, 0);
+        Near(new Vector3(x, y, z), item.Transform.Position, 1e-3f);
+        Assert.Equal(stamp, item.Transform.Version);
+
+        newParent.Transform.Position = Vector3.Zero;
+        Near(new Vector3(movedX, movedY, movedZ), item.Transform.Position, 1e-3f);
+        Near(new Vector3(movedX, movedY, movedZ) + item.Transform.Forward, tip.Transform.Position, 1e-3f);
+        Assert.NotEqual(stamp, item.Transform.Version);
+    }
+
+    [Fact]
+    public void WorldPose_OfACopy_FollowsTheParentItWasSpawnedUnder_AndNotTheTemplates()
+    {
+        var home = Make("Home", new Vector3(0, 0, 5), Vector3.Zero);
+        var template = Make("Crate", new Vector3(1, 0, 0), Vector3.Zero, 1f, home);
+        var lid = Make("Lid", new Vector3(0, 1, 0), Vector3.Zero, 1f, template);
+        var shelf = Make("Shelf", new Vector3(-4, 0, 0), new Vector3(0, 90, 0));
+        Near(new Vector3(1, 1, 5), lid.Transform.Position);
+
+        var copy = GameObject.Instantiate(template, shelf.Transform);
+        var copyLid = copy.Transform.Find("Lid")!;
+        Near(new Vector3(-4, 0, -1), copy.Transform.Position);
+        Near(new Vector3(-4, 1, -1), copyLid.Position);
+
+        shelf.Transform.Position = new Vector3(-4, 2, 0);
+        Near(new Vector3(-4, 3, -1), copyLid.Position);
+        Near(new Vector3(1, 1, 5), lid.Transform.Position);
+
+        home.Transform.Position = Vector3.Zero;
+        Near(new Vector3(1, 1, 0), lid.Transform.Position);
+        Near(new Vector3(-4, 3, -1), copyLid.Position);
+    }
+
+    [Fact]
+    public void WorldPose_OfARemovedChild_IsItsOwnLocalPose()
+    {
+        var parent = Make("P", new Vector3(5, 0, 0), new Vector3(0, 90, 0), 2f);
+        var child = Make("C", new Vector3(0, 0, 1), Vector3.Zero, 1f, parent);
+        Near(new Vector3(7, 0, 0), child.Transform.Position);
+
+        EngineObject.Destroy(child);
+        World.Current!.Step(TestWorld.Frame);
+
+        Assert.Null(child.Transform.Parent);
+        Assert.Equal(0, parent.Transform.ChildCount);
+        Near(new Vector3(0, 0, 1), child.Transform.Position);
+        Near(Vector3.UnitZ, child.Transform.Forward);
+        Near(Vector3.One, child.Transform.LossyScale);
+    }
+
+    /// <summary>Root with two arms; the first arm holds a hand with a finger.</summary>
+    static Dictionary<string, Transform> Tree()
+    {
+        var root = Make("Root", new Vector3(1, 2, 3), Vector3.Zero);
+        var arm = Make("Arm", new Vector3(1, 0, 0), Vector3.Zero, 1f, root);
+        var other = Make("OtherArm", new Vector3(-1, 0, 0), Vector3.Zero, 1f, root);
+        var hand = Make("Hand", new Vector3(0, 0, 1), Vector3.Zero, 1f, arm);
+        var finger = Make("Finger", new Vector3(0, 0, 0.1f), Vector3.Zero, 1f, hand);
+        return new[] { root, arm, other, hand, finger }.ToDictionary(g => g.Name, g => g.Transform);
+    }
+
+    static Dictionary<string, int> Stamps(Dictionary<string, Transform> tree) => tree.ToDictionary(p => p.Key, p => p.Value.Version);
+
+    [Theory]
+    [InlineData("position")]
+    [InlineData("world position")]
+    [InlineData("rotation")]
+    [InlineData("euler")]
+    [InlineData("scale")]
+    [InlineData("reparent")]
+    [InlineData("reparent keeping local")]
+    [InlineData("twice")]
+    public void Version_ChangesForTheMovedSubtree_AndNotForItsSiblingOrParent(string change)
+    {
+        var tree = Tree();
+        var before = Stamps(tree);
+        var arm = tree["Arm"];
+        switch (change)
+        {
+            case "position": arm.LocalPosition = new Vector3(2, 0, 0); break;
+            case "world position": arm.Position = Vector3.Zero; break;
+            case "rotation": arm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f); break;
+            case "euler": arm.LocalEulerAngles = new Vector3(0, 0, 30); break;
+            case "scale": arm.LocalScale = new Vector3(1, 2, 1); break;
+            case "reparent": arm.SetParent(null); break;
+            case "reparent keeping local": arm.SetParent(null, keepWorldPose: false); break;
+            case "twice":
+                arm.LocalPosition = new Vector3(2, 0, 0);
+                tree["Hand"].LocalPosition = new Vector3(0, 1, 1);
+                arm.LocalPosition = new Vector3(3, 0, 0);
+                break;
+        }
+
+        var after = Stamps(tree);
+        foreach (var moved in new[] { "Arm", "Hand", "Finger" }) Assert.NotEqual(before[moved], after[moved]);
+        foreach (var still in new[] { "Root", "OtherArm" }) Assert.Equal(before[still], after[still]);
+    }
+
+    [Fact]
+    public void Version_StaysWhileNothingMoves()
+    {
+        var tree = Tree();
+        var before = Stamps(tree);
+        foreach (var t in tree.Values)
+        {
+            _ = t.Position + t.Forward;
+            _ = t.LocalToWorld;
+            t.LocalPosition = t.LocalPosition; // the value it already has
+            t.LocalRotation = t.LocalRotation;
+        }
+        World.Current!.Run(3);
+        Assert.Equal(before, Stamps(tree));
+    }
+
+    [Fact]
+    public void Version_TellsAnOutsideMoveFromTheOwnersWriteBack()
+    {
+        var tree = Tree();
+        var finger = tree["Finger"];
+
+        // A body writes its pose and keeps the stamp; the next step finds it as it was left.
+        finger.Position = new Vector3(4, 4, 4);
+        int written = finger.Version;
+        Assert.Equal(written, finger.Version);
+
+        // The game teleports it: the stamp moved.
+        finger.Position = new Vector3(0, 0, 0);
+        Assert.NotEqual(written, finger.Version);
+        written = finger.Version;
+
+        // A grandparent moves, then the parent (read in between) moves again while the finger was never
+        // read: both moves still reach the finger's stamp.
+        tree["Arm"].LocalPosition += Vector3.UnitY;
+        _ = tree["Hand"].Position;
+        Assert.NotEqual(written, finger.Version);
+        written = finger.Version;
+        tree["Arm"].LocalPosition += Vector3.UnitY;
+        _ = tree["Hand"].Version;
+        tree["Hand"].LocalPosition += Vector3.UnitY;
+        Assert.NotEqual(written, finger.Version);
+        Near(new Vector3(0, 3, 0), finger.Position);
+    }
 }

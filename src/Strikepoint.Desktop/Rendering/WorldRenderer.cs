@@ -111,7 +111,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             SetUnlit(m.Unlit);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-            var world = r.Transform.LocalToWorld * FlipZ;
+            var world = WorldMatrix(r);
             switch (r.Mesh)
             {
                 case PrimitiveMesh.Cube: DrawMesh(cube, world); break;
@@ -127,6 +127,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
         return others;
+    }
+
+    /// <summary>The renderer's world matrix in GL's axes, made again only when its transform moved.</summary>
+    static Matrix4x4 WorldMatrix(MeshRenderer r)
+    {
+        var t = r.Transform;
+        int version = t.Version;
+        if (r.hostMatrixVersion != version || r.hostMatrixTransform != t.id)
+        {
+            r.hostMatrix = t.LocalToWorld * FlipZ;
+            r.hostMatrixVersion = version;
+            r.hostMatrixTransform = t.id;
+        }
+        return r.hostMatrix;
     }
 
     void DrawMesh(Mesh mesh, Matrix4x4 rowMajorWorld)

@@ -8,14 +8,32 @@ public enum Space { Self, World }
 /// Position, rotation and scale in a parent/child tree. Axes: +X right, +Y up, +Z forward; angles in
 /// degrees; Euler angles apply Z, then X, then Y.
 /// </summary>
+/// <remarks>
+/// The world pose is cached. Setting a local or world value marks this transform and everything below
+/// it stale and moves on their <see cref="Version"/>; the next world read recomputes from the nearest
+/// up-to-date parent. A stale transform's whole subtree is stale too, so a second change in the same
+/// frame stops at once instead of walking the subtree again.
+/// </remarks>
 public sealed class Transform
 {
+    static int lastId;
+
     Transform? parent;
     internal readonly List<Transform> children = new(0);
+    /// <summary>Unique among all transforms, so caches keyed on a stamp can tell a copy's transform from its template's.</summary>
+    internal readonly int id = Interlocked.Increment(ref lastId);
 
-    public Vector3 LocalPosition;
-    public Quaternion LocalRotation = Quaternion.Identity;
-    public Vector3 LocalScale = Vector3.One;
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+
+    // The world pose, good while !stale; the matrix is made from it on demand.
+    Vector3 worldPosition;
+    Quaternion worldRotation = Quaternion.Identity;
+    Vector3 worldScale = Vector3.One;
+    Matrix4x4 worldMatrix;
+    bool stale = true, matrixStale = true;
+    int version;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -34,20 +52,86 @@ public sealed class Transform
         }
     }
 
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (localPosition == value) return;
+            localPosition = value;
+            Moved();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            if (localRotation == value) return;
+            localRotation = value;
+            Moved();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            Moved();
+        }
+    }
+
+    /// <summary>
+    /// A stamp of the world pose: it changes whenever the world pose may have changed (this transform's
+    /// own pose was set, a parent anywhere up the chain was, it moved under another parent, or, for a UI
+    /// object, its rect layout changed) and stays put otherwise. Setting a value a transform already has
+    /// is no change. Keep the value read right after writing a pose: a different one later means someone
+    /// else moved it (a physics body can tell a game-side teleport from its own write-back this way).
+    /// Compare only values of the same transform; a copied object's transform counts on its own.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            // An up-to-date read: a change can only skip a transform that is already stale.
+            if (stale) Refresh();
+            return version;
+        }
+    }
+
     public Vector3 Position
     {
-        get => parent == null ? LocalPosition : parent.TransformPoint(LocalPosition);
+        get
+        {
+            if (stale) Refresh();
+            return worldPosition;
+        }
         set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => parent == null ? LocalRotation : Quaternion.Normalize(parent.Rotation * LocalRotation);
+        get
+        {
+            if (stale) Refresh();
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
     }
 
     /// <summary>The scale in world space, ignoring the skew a rotated non-uniform parent would give.</summary>
-    public Vector3 LossyScale => parent == null ? LocalScale : parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (stale) Refresh();
+            return worldScale;
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -78,8 +162,61 @@ public sealed class Transform
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>The world matrix (System.Numerics row-vector layout).</summary>
-    public Matrix4x4 LocalToWorld =>
-        Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (stale) Refresh();
+            if (matrixStale)
+            {
+                // Scale * rotation * translation, written out: the rotation's rows scaled, the position below.
+                var m = Matrix4x4.CreateFromQuaternion(worldRotation);
+                var s = worldScale;
+                m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+                m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+                m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+                m.M41 = worldPosition.X; m.M42 = worldPosition.Y; m.M43 = worldPosition.Z;
+                worldMatrix = m;
+                matrixStale = false;
+            }
+            return worldMatrix;
+        }
+    }
+
+    /// <summary>The world pose of this transform and everything below it may have changed.</summary>
+    internal void Moved()
+    {
+        // Already stale: so is the whole subtree, and nobody has read a stamp there since it went stale.
+        if (!stale) MarkStale();
+    }
+
+    void MarkStale()
+    {
+        stale = matrixStale = true;
+        unchecked { version++; }
+        var list = children;
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].stale) list[i].MarkStale();
+    }
+
+    void Refresh()
+    {
+        var p = parent;
+        if (p == null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            if (p.stale) p.Refresh();
+            worldScale = p.worldScale * localScale;
+            worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
+            worldPosition = p.worldPosition + Vector3.Transform(localPosition * p.worldScale, p.worldRotation);
+        }
+        stale = false;
+    }
 
     /// <summary>Turns about an axis by <paramref name="degrees"/>, in local or world space.</summary>
     public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
@@ -125,6 +262,7 @@ public sealed class Transform
         else parent.children.Remove(this);
 
         parent = newParent;
+        Moved();
         if (parent == null)
         {
             // An object leaving its parent stays in the scene its old tree belonged to.
@@ -161,13 +299,14 @@ public sealed class Transform
 
     internal void DetachForRemoval()
     {
-        if (parent != null) { parent.children.Remove(this); parent = null; }
+        if (parent != null) { parent.children.Remove(this); parent = null; Moved(); }
         else GameObject.scene.roots.Remove(GameObject);
     }
 
     internal void AttachCloneTo(Transform? newParent, Scene scene)
     {
         parent = newParent;
+        Moved();
         if (newParent == null)
         {
             GameObject.scene.roots.Remove(GameObject);

@@ -16,6 +16,10 @@ public sealed class MeshRenderer : Component, ILiveListMember
     public Material Material = DefaultMaterial;
     public RenderPass Pass = RenderPass.World;
 
+    // The drawing host's world matrix in its own axes, and the transform (id and stamp) it was made for.
+    internal System.Numerics.Matrix4x4 hostMatrix;
+    internal int hostMatrixTransform, hostMatrixVersion;
+
     public static readonly Material DefaultMaterial = new("Default", new Color(0.8f, 0.8f, 0.8f));
 
     protected internal override void OnEnable() => World.GetService<RenderRegistry>().Renderers.Add(this);

@@ -40,7 +40,12 @@ public sealed class Canvas : Component
     /// <summary>Its object's rect, which always covers the whole canvas.</summary>
     public RectTransform RectTransform => RectTransform.Ensure(GameObject, ref rect);
 
+    // A canvas coming or going changes which canvas the rects below it rest on.
+    public Canvas() => UI.RectTransform.ChainsChanged();
+
     protected internal override void Awake() => RectTransform.Ensure(GameObject, ref rect);
+
+    protected internal override void OnDestroy() => UI.RectTransform.ChainsChanged();
 
     protected internal override void OnEnable() => Ui.AddCanvas(this);
 

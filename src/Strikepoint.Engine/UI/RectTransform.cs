@@ -14,20 +14,47 @@ public enum RectAnchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft
 /// </summary>
 public sealed class RectTransform : Component
 {
+    // Bumped whenever a rect or canvas comes or goes anywhere: which ancestor a rect rests on may have changed.
+    static int chainsEpoch;
+
+    Vector2 anchorMin = new(0.5f), anchorMax = new(0.5f), pivot = new(0.5f), anchoredPosition, sizeDelta = new(100f, 100f);
+
+    // The resolved rect and the canvases it came from, good while the object's transform (by id and
+    // stamp), the epoch and the size of the canvas at the top of the chain are what they were. The
+    // layout values count as part of the pose: setting one moves the stamps of this object and all
+    // below it, so a child's cached rect follows its parent's.
+    RectangleF cachedRect;
+    Canvas? ownCanvas, chainCanvas;
+    Vector2 cachedTopSize;
+    int cachedTransform, cachedVersion, cachedEpoch;
+
+    public RectTransform() => ChainsChanged();
+
+    internal static void ChainsChanged() => Interlocked.Increment(ref chainsEpoch);
+
+    protected internal override void OnDestroy() => ChainsChanged();
+
     /// <summary>Top-left corner of the anchor box in the parent rect, as fractions (0,0 = top-left).</summary>
-    public Vector2 AnchorMin = new(0.5f);
+    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
 
     /// <summary>Bottom-right corner of the anchor box; equal to <see cref="AnchorMin"/> for a fixed-size rect.</summary>
-    public Vector2 AnchorMax = new(0.5f);
+    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
 
     /// <summary>The point of this rect, as fractions of it, that positioning and rotation refer to.</summary>
-    public Vector2 Pivot = new(0.5f);
+    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
 
     /// <summary>Offset of the pivot from the anchors' reference point (right and down positive).</summary>
-    public Vector2 AnchoredPosition;
+    public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value); }
 
     /// <summary>Size beyond the anchors' span; the whole size when both anchors coincide.</summary>
-    public Vector2 SizeDelta = new(100f, 100f);
+    public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
+
+    void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        Transform.Moved();
+    }
 
     /// <summary>
     /// Degrees about the view axis, from the object's local Z angle, for the renderer (about the pivot;
@@ -35,14 +62,13 @@ public sealed class RectTransform : Component
     /// </summary>
     public float Rotation => Transform.LocalEulerAngles.Z;
 
-    /// <summary>The rect in canvas units, computed through the parent rects up to the canvas.</summary>
+    /// <summary>The rect in canvas units, through the parent rects up to the canvas (cached until something on the way changes).</summary>
     public RectangleF CanvasRect
     {
         get
         {
-            var own = GameObject.GetComponent<Canvas>();
-            if (own != null) return WholeCanvas(own);
-            return Place(ParentRect());
+            if (!CacheHolds()) Resolve();
+            return cachedRect;
         }
     }
 
@@ -52,13 +78,20 @@ public sealed class RectTransform : Component
         get
         {
             var r = CanvasRect;
-            float s = Canvas?.Scale ?? World.GetService<UiSystem>().Scale;
+            float s = (ownCanvas ?? chainCanvas)?.Scale ?? World.GetService<UiSystem>().Scale;
             return new RectangleF(r.X * s, r.Y * s, r.Width * s, r.Height * s);
         }
     }
 
     /// <summary>The canvas this object is drawn on: its own or the nearest one above it.</summary>
-    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
+    public Canvas? Canvas
+    {
+        get
+        {
+            if (!CacheHolds()) Resolve();
+            return ownCanvas ?? chainCanvas;
+        }
+    }
 
     /// <summary>Sets every layout value at once.</summary>
     public RectTransform SetAnchored(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
@@ -131,15 +164,50 @@ public sealed class RectTransform : Component
         return new RectangleF(px - Pivot.X * w, py - Pivot.Y * h, w, h);
     }
 
+    bool CacheHolds()
+    {
+        var t = Transform;
+        return cachedTransform == t.id && cachedVersion == t.Version && cachedEpoch == Volatile.Read(ref chainsEpoch)
+            && ownCanvas is not { destroyed: true } && chainCanvas is not { destroyed: true }
+            && TopSize() == cachedTopSize;
+    }
+
+    /// <summary>The size of the canvas the chain rests on: its own, the nearest above, or the default one.</summary>
+    Vector2 TopSize() => (ownCanvas ?? chainCanvas)?.Size ?? World.GetService<UiSystem>().CanvasSize;
+
+    void Resolve()
+    {
+        int epoch = Volatile.Read(ref chainsEpoch);
+        var t = Transform;
+        ownCanvas = GameObject.GetComponent<Canvas>();
+        chainCanvas = null;
+        if (ownCanvas != null) cachedRect = WholeCanvas(ownCanvas);
+        else cachedRect = Place(ParentRect());
+        cachedTopSize = TopSize();
+        cachedVersion = t.Version;
+        cachedEpoch = epoch;
+        cachedTransform = t.id;
+    }
+
+    /// <summary>The rect this one is laid out in; notes the canvas at the top of the chain.</summary>
     RectangleF ParentRect()
     {
         for (var t = Transform.Parent; t != null; t = t.Parent)
         {
             var go = t.GameObject;
             var canvas = go.GetComponent<Canvas>();
-            if (canvas != null) return WholeCanvas(canvas);
+            if (canvas != null)
+            {
+                chainCanvas = canvas;
+                return WholeCanvas(canvas);
+            }
             var rt = go.GetComponent<RectTransform>();
-            if (rt != null) return rt.Place(rt.ParentRect());
+            if (rt != null)
+            {
+                var r = rt.CanvasRect;
+                chainCanvas = rt.chainCanvas;
+                return r;
+            }
         }
         // Not under a canvas: lay out against the default one so the numbers still mean something.
         var size = World.GetService<UiSystem>().CanvasSize;
