@@ -148,9 +148,6 @@ public sealed class World
     int stepping;
     readonly List<EngineObject> heldActivations = new(16);
 
-    /// <summary>True while a fixed step or its contact moments run.</summary>
-    internal bool InFixedStep => stepping > 0;
-
     void RunFixedSteps()
     {
         for (int n = Time.FixedStepsDue, s = 0; s < n; s++)
@@ -163,7 +160,7 @@ public sealed class World
             {
                 var hooks = fixedSystems;
                 for (int i = 0; i < hooks.Length; i++) hooks[i].BeforeFixedUpdate();
-                Walk<IFixedUpdate, FixedUpdateStep>(fixedUpdates);
+                if (fixedUpdates.count > 0) Walk<IFixedUpdate, FixedUpdateStep>(fixedUpdates);
                 for (int i = 0; i < hooks.Length; i++) hooks[i].AfterFixedUpdate();
                 Contacts.Deliver();
             }
@@ -173,8 +170,8 @@ public sealed class World
                 stepping--;
             }
             // Between steps: spawns wake, then the removals asked for during the step land.
-            WakeHeld();
-            RunRemovalsFrom(removalsBefore);
+            if (heldActivations.Count > 0) WakeHeld();
+            if (destroyQueue.Count > removalsBefore) RunRemovalsFrom(removalsBefore);
         }
         RunPendingStarts(); // and before its first per-frame step
     }
