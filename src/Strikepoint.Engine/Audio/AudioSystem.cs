@@ -167,6 +167,7 @@ public sealed class AudioSystem : IFrameSystem, IWorldBound
 
     // ---------------------------------------------------------------- the frame
 
+    int IFrameSystem.Order => FrameOrder.Audio;
     void IFrameSystem.BeforeUpdate()
     {
         if (count == 0 || world is null) return;

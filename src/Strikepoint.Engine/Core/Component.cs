@@ -15,7 +15,7 @@ public abstract class Component : EngineObject
 
     // engine bookkeeping
     internal bool awoken, started, startQueued, live;
-    internal int updateSlot = -1, lateSlot = -1;
+    internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
     internal int routineCount, timedCallCount;
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
@@ -49,8 +49,14 @@ public abstract class Component : EngineObject
     protected internal virtual void Start() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    // Contact moments, raised after a fixed step on the components of both objects (see ContactTracker).
     protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
     protected internal virtual void OnApplicationPause(bool paused) { }
 
     /// <summary>
@@ -120,7 +126,7 @@ public abstract class Component : EngineObject
         copy.owner = newOwner;
         copy.awoken = copy.started = copy.startQueued = copy.live = false;
         copy.destroyed = copy.destroyQueued = false;
-        copy.updateSlot = copy.lateSlot = -1;
+        copy.updateSlot = copy.lateSlot = copy.fixedSlot = -1;
         copy.routineCount = copy.timedCallCount = 0;
         return copy;
     }

@@ -17,13 +17,20 @@ public sealed class WorldSettings
 
     /// <summary>Puts text on the system clipboard; whether it did. Null where there is none (the headless host).</summary>
     public Func<string, bool>? ClipboardWriter { get; init; }
+
+    /// <summary>Fixed steps a second of game time holds.</summary>
+    public double FixedStepsPerSecond { get; init; } = GameTime.DefaultFixedStepsPerSecond;
+
+    /// <summary>Fixed steps one frame takes at most, catching up after a slow frame; game time past them is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = GameTime.DefaultMaxFixedStepsPerFrame;
 }
 
 /// <summary>
 /// The running game: scenes, their objects and components, the clock, input, routines, timed calls and
 /// the preference store. A host creates one and calls <see cref="Step"/> once a frame.
-/// Frame order: start steps, per-frame steps, timed calls, routines, late steps, then removals and
-/// scene switches at the end of the frame.
+/// Frame order: frame systems' before-update hooks, start steps, the fixed steps (each with its
+/// contact moments), per-frame steps, timed calls, routines, late steps, the systems' after-late-update
+/// hooks, then removals and scene switches at the end of the frame. docs/frame.md has the details.
 /// </summary>
 public sealed class World
 {
@@ -36,6 +43,7 @@ public sealed class World
 
     readonly DispatchList<IUpdate> updates = new(static (c, i) => c.updateSlot = i);
     readonly DispatchList<ILateUpdate> lates = new(static (c, i) => c.lateSlot = i);
+    readonly DispatchList<IFixedUpdate> fixedUpdates = new(static (c, i) => c.fixedSlot = i);
     List<Component> pendingStarts = new(64), startsInWork = new(64);
     readonly List<EngineObject> destroyQueue = new(16);
     AsyncLoad? backgroundLoad; // at most one: a single-scene load replaces whatever an earlier one would bring
@@ -51,6 +59,8 @@ public sealed class World
         ActiveScene = new Scene("", -1) { IsLive = true };
         Routines = new RoutineScheduler(this);
         TimedCalls = new TimedCalls(this);
+        Time.ConfigureFixedStep(Settings.FixedStepsPerSecond, Settings.MaxFixedStepsPerFrame);
+        Contacts = new ContactTracker(this);
         Current = this;
     }
 
@@ -60,6 +70,9 @@ public sealed class World
     public Random Random { get; }
     public GameTime Time { get; } = new();
     public InputSnapshot Input { get; } = new();
+
+    /// <summary>The touching pairs of colliders, which physics reports after each fixed step.</summary>
+    public ContactTracker Contacts { get; }
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene => persistent;
     public bool QuitRequested { get; private set; }
@@ -77,11 +90,14 @@ public sealed class World
     public void MakeCurrent() => Current = this;
 
     readonly Dictionary<Type, object> services = new();
-    readonly List<IFrameSystem> systems = new();
+    readonly List<(IFrameSystem System, int Order)> systemsByOrder = new();
+    // Walked from a local copy: a system made inside a hook joins from the next walk on.
+    IFrameSystem[] systems = [];
+    IFixedStepSystem[] fixedSystems = [];
 
     /// <summary>
     /// This world's single instance of a subsystem, made on first use. One that is an
-    /// <see cref="IFrameSystem"/> joins every frame from then on.
+    /// <see cref="IFrameSystem"/> joins every frame from then on, in its <see cref="IFrameSystem.Order"/>.
     /// </summary>
     public T GetService<T>() where T : class, new()
     {
@@ -89,9 +105,21 @@ public sealed class World
         var made = new T();
         services[typeof(T)] = made;
         if (made is IWorldBound bound) bound.Bind(this);
-        if (made is IFrameSystem system) systems.Add(system);
+        if (made is IFrameSystem system) AddSystem(system);
         return made;
     }
+
+    void AddSystem(IFrameSystem system)
+    {
+        int order = system.Order, at = systemsByOrder.Count;
+        while (at > 0 && systemsByOrder[at - 1].Order > order) at--; // after every system of its order
+        systemsByOrder.Insert(at, (system, order));
+        systems = systemsByOrder.Select(static s => s.System).ToArray();
+        fixedSystems = systems.OfType<IFixedStepSystem>().ToArray();
+    }
+
+    /// <summary>The frame systems in the order they run.</summary>
+    public IReadOnlyList<IFrameSystem> FrameSystems => systems;
 
     /// <summary>The subsystem if it was made, else null (hosts ask without making one).</summary>
     public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var found) ? (T)found : null;
@@ -103,15 +131,65 @@ public sealed class World
     {
         Current = this;
         Time.Advance(unscaledSeconds);
-        for (int i = 0; i < systems.Count; i++) systems[i].BeforeUpdate();
+        var before = systems;
+        for (int i = 0; i < before.Length; i++) before[i].BeforeUpdate();
         RunPendingStarts();
+        RunFixedSteps();
         RunUpdates();
         TimedCalls.Step();
         Routines.Step();
         RunLateUpdates();
-        for (int i = 0; i < systems.Count; i++) systems[i].AfterLateUpdate();
+        var after = systems;
+        for (int i = 0; i < after.Length; i++) after[i].AfterLateUpdate();
         EndOfFrame();
         Prefs.Tick(Time.UnscaledElapsed);
+    }
+
+    // ---------------------------------------------------------------- the fixed steps
+
+    // Above zero while a fixed step or its contact moments run: what they show or spawn wakes after it.
+    int stepping;
+    readonly List<EngineObject> heldActivations = new(16);
+
+    void RunFixedSteps()
+    {
+        for (int n = Time.FixedStepsDue, s = 0; s < n; s++)
+        {
+            RunPendingStarts(); // what the step before woke starts before its first fixed step
+            int removalsBefore = destroyQueue.Count;
+            stepping++;
+            Time.BeginFixedStep();
+            try
+            {
+                var hooks = fixedSystems;
+                for (int i = 0; i < hooks.Length; i++) hooks[i].BeforeFixedUpdate();
+                if (fixedUpdates.count > 0) Walk<IFixedUpdate, FixedUpdateStep>(fixedUpdates);
+                for (int i = 0; i < hooks.Length; i++) hooks[i].AfterFixedUpdate();
+                Contacts.Deliver();
+            }
+            finally
+            {
+                Time.EndFixedStep();
+                stepping--;
+            }
+            // Between steps: spawns wake, then the removals asked for during the step land.
+            if (heldActivations.Count > 0) WakeHeld();
+            if (destroyQueue.Count > removalsBefore) RunRemovalsFrom(removalsBefore);
+        }
+        RunPendingStarts(); // and before its first per-frame step
+    }
+
+    void WakeHeld()
+    {
+        for (int i = 0; i < heldActivations.Count; i++)
+        {
+            switch (heldActivations[i])
+            {
+                case GameObject go when go.IsLive && go.ActiveInHierarchy: ActivateTree(go); break;
+                case Component c when !c.destroyed && c.GameObject.IsLive && c.GameObject.ActiveInHierarchy: ActivateComponent(c); break;
+            }
+        }
+        heldActivations.Clear();
     }
 
     void RunPendingStarts()
@@ -138,6 +216,7 @@ public sealed class World
     interface IStep<T> { void Run(T item); }
     readonly struct UpdateStep : IStep<IUpdate> { public void Run(IUpdate item) => item.Update(); }
     readonly struct LateUpdateStep : IStep<ILateUpdate> { public void Run(ILateUpdate item) => item.LateUpdate(); }
+    readonly struct FixedUpdateStep : IStep<IFixedUpdate> { public void Run(IFixedUpdate item) => item.FixedUpdate(); }
 
     // The walk keeps its try/catch out of the loop itself: a handler in the loop pins the loop's locals
     // to memory and costs more than the calls. The loop records where it is, so the handler knows
@@ -207,6 +286,7 @@ public sealed class World
 
         updates.Compact();
         lates.Compact();
+        fixedUpdates.Compact();
         Routines.Compact();
         TimedCalls.Compact();
     }
@@ -315,6 +395,7 @@ public sealed class World
 
     internal void ActivateTree(GameObject go)
     {
+        if (stepping > 0) { heldActivations.Add(go); return; }
         for (int i = 0; i < go.components.Count; i++)
         {
             if (!go.ActiveInHierarchy) return; // a creation step hid it again
@@ -333,6 +414,7 @@ public sealed class World
     internal void ActivateComponent(Component c)
     {
         if (c.destroyed) return;
+        if (stepping > 0) { heldActivations.Add(c); return; }
         if (!c.awoken)
         {
             c.awoken = true;
@@ -365,6 +447,7 @@ public sealed class World
         c.live = true;
         if (c is IUpdate u) c.updateSlot = updates.Add(u, c);
         if (c is ILateUpdate l) c.lateSlot = lates.Add(l, c);
+        if (c is IFixedUpdate f) c.fixedSlot = fixedUpdates.Add(f, c);
         if (!c.started && !c.startQueued)
         {
             c.startQueued = true;
@@ -379,6 +462,7 @@ public sealed class World
         c.live = false;
         if (c.updateSlot >= 0) { updates.RemoveAt(c.updateSlot); c.updateSlot = -1; }
         if (c.lateSlot >= 0) { lates.RemoveAt(c.lateSlot); c.lateSlot = -1; }
+        if (c.fixedSlot >= 0) { fixedUpdates.RemoveAt(c.fixedSlot); c.fixedSlot = -1; }
         Routines.StopAll(c);
         Guard(c, static x => x.OnDisable());
     }
@@ -392,10 +476,13 @@ public sealed class World
         destroyQueue.Add(obj);
     }
 
-    void RunRemovals()
+    void RunRemovals() => RunRemovalsFrom(0);
+
+    // Removals asked for before `first` stay queued for the end of the frame.
+    void RunRemovalsFrom(int first)
     {
-        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
-        destroyQueue.Clear();
+        for (int i = first; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.RemoveRange(first, destroyQueue.Count - first);
     }
 
     void DestroyNow(EngineObject obj)

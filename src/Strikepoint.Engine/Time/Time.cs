@@ -5,7 +5,7 @@ public static class Time
 {
     static GameTime Clock => World.RequireCurrent().Time;
 
-    /// <summary>Scaled seconds this frame took.</summary>
+    /// <summary>Scaled seconds this frame took; during a fixed step, the fixed step's length.</summary>
     public static float DeltaTime => Clock.DeltaTime;
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
     public static float SmoothDeltaTime => Clock.SmoothDeltaTime;
@@ -20,4 +20,16 @@ public static class Time
         get => Clock.TimeScale;
         set => Clock.TimeScale = value;
     }
+
+    /// <summary>Game seconds one fixed step covers.</summary>
+    public static float FixedDeltaTime => Clock.FixedDeltaTime;
+
+    /// <summary>Game seconds the fixed steps have covered, the running one included.</summary>
+    public static float FixedElapsed => (float)Clock.FixedElapsed;
+
+    /// <summary>True inside a fixed step (components' fixed steps and contact moments).</summary>
+    public static bool InFixedStep => Clock.InFixedStep;
+
+    /// <summary>Share of a fixed step that scaled time has run past the last one (0 up to 1), to interpolate drawn poses by.</summary>
+    public static float FixedAlpha => Clock.FixedAlpha;
 }

@@ -324,6 +324,7 @@ public sealed class UiSystem : IFrameSystem, IWorldBound
 
     // ---------------------------------------------------------------- the frame
 
+    int IFrameSystem.Order => FrameOrder.UI;
     void IFrameSystem.BeforeUpdate()
     {
         SortCanvases();
