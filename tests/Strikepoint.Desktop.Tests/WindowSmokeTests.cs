@@ -9,7 +9,7 @@ namespace Strikepoint.Desktop.Tests;
 /// </summary>
 public class WindowSmokeTests
 {
-    static readonly string? XvfbRun = FindOnPath("xvfb-run");
+    internal static readonly string? XvfbRun = FindOnPath("xvfb-run");
 
     static void RequireXvfb()
     {

@@ -109,7 +109,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     public World World { get; }
     public ScriptedInput ScriptedInput { get; } = new();
-    public bool IsClosing => closeRequested || World.QuitRequested;
+    public bool IsClosing => closeRequested || World.QuitRequested || StopSignals.Requested;
 
     /// <summary>Mesh draws in the last frame (the frame-cost bench draws as many in its bare frame).</summary>
     public int LastDrawCount => worldRenderer.LastDrawCount;
