@@ -23,6 +23,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     readonly WorldRenderer worldRenderer;
     readonly UiRenderer uiRenderer;
     RaylibAudio? audio;
+    QuickClicks? quickClicks;
     bool closeRequested;
     bool disposed;
 
@@ -68,6 +69,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
             var textures = new TextureCache();
             var host = new WindowHost(world, textures, new WorldRenderer(textures), new UiRenderer(textures));
             host.audio = new RaylibAudio(); // silent, with one log line, when there is no sound device
+            host.quickClicks = QuickClicks.TryOpen();
             world.GetService<AudioSystem>().Backend = host.audio;
             error = "";
             return host;
@@ -124,7 +126,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
         var input = World.Input;
         input.BeginFrame();
-        RaylibInput.Copy(input);
+        RaylibInput.Copy(input, quickClicks);
         ScriptedInput.ApplyTo(input);
         World.GetService<UiSystem>().SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -192,6 +194,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (disposed) return;
         disposed = true;
         audio?.Dispose();
+        quickClicks?.Dispose();
         uiRenderer.Dispose();
         worldRenderer.Dispose();
         textures.Dispose();
