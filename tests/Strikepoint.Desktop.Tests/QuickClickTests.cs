@@ -24,6 +24,10 @@ public partial class QuickClickTests
         var xvfbRun = WindowSmokeTests.XvfbRun;
         Skip.If(xvfbRun == null && Environment.GetEnvironmentVariable("CI") != "true", "xvfb-run is not installed");
         Assert.NotNull(xvfbRun);
+        bool ci = Environment.GetEnvironmentVariable("CI") == "true";
+        bool haveXTest = NativeLibrary.TryLoad("libXtst.so.6", out _);
+        Assert.True(haveXTest || !ci, "libXtst is missing: .ci/run should have installed libxtst6");
+        Skip.IfNot(haveXTest, "libXtst is not installed (apt-get install libxtst6)");
         var point = ButtonCentre(1280, 720);
         using var dir = new TempDir();
         var marker = dir.File("ready.png");

@@ -139,6 +139,7 @@ public class WindowSmokeTests
     public void Without_a_sound_device_a_window_run_says_so_once_and_the_sound_library_prints_nothing()
     {
         RequireXvfb();
+        Skip.IfNot(File.Exists("/usr/share/alsa/alsa.conf"), "the sound library is not installed");
         using var dir = new TempDir();
         // A default device on a card that is not there: no machine has sound through this set-up.
         var config = dir.Write("asound.conf", "</usr/share/alsa/alsa.conf>\npcm.!default { type hw card 97 }\nctl.!default { type hw card 97 }\n");
