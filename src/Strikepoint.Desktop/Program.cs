@@ -20,6 +20,7 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 or Alt+Enter toggles)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG when the run ends", HelpName = "FILE" };
 
+        foreach (var file in new[] { prefs, log, script, screenshot }) RequireFileName(file);
         frames.Validators.Add(r =>
         {
             if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 1) r.AddError("--frames must be 1 or more");
@@ -53,4 +54,11 @@ public static class Program
         }
         return parse.Invoke();
     }
+
+    /// <summary>A blank file name is a mistake on the command line, not a file to open.</summary>
+    static void RequireFileName(Option<string?> option) =>
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError($"{option.Name} needs a file name");
+        });
 }

@@ -38,6 +38,41 @@ public sealed class GameProcess
     }
 
     public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Out}\n--- stderr\n{Err}";
+
+    /// <summary>Starts the command and leaves it running; <see cref="RunningProcess.Finish"/> collects it.</summary>
+    public static RunningProcess Start(string command, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo(command) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        return new RunningProcess(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+    }
+
+    /// <summary>Starts the real program and leaves it running.</summary>
+    public static RunningProcess Start(IEnumerable<string> args) =>
+        Start("dotnet", new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Strikepoint.Desktop.dll") }.Concat(args));
+}
+
+/// <summary>A program a test started and will stop or wait for.</summary>
+public sealed class RunningProcess(Process process, Task<string> stdout, Task<string> stderr) : IDisposable
+{
+    public Process Process { get; } = process;
+
+    public GameProcess Finish(int timeoutSeconds = 60)
+    {
+        if (!Process.WaitForExit(timeoutSeconds * 1000))
+        {
+            Process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the program did not exit within {timeoutSeconds} s");
+        }
+        return new GameProcess { ExitCode = Process.ExitCode, Out = stdout.Result, Err = stderr.Result };
+    }
+
+    public void Dispose()
+    {
+        if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+        Process.Dispose();
+    }
 }
 
 /// <summary>A temporary folder for one test's script, preferences and log.</summary>

@@ -99,4 +99,62 @@ public class ScriptRunTests
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains(message, run.Err);
     }
+
+    [Theory]
+    [InlineData("pref set Cash int 16777217\nexpect pref Cash 16777216", false)]
+    [InlineData("pref set Cash int 16777217\nexpect pref Cash 16777217", true)]
+    [InlineData("pref set Cash int 2147483647\nexpect pref Cash 2147483646", false)]
+    [InlineData("pref set Sensitivity float NaN\nexpect pref Sensitivity NaN", true)]
+    [InlineData("pref set Sensitivity float NaN\nexpect pref Sensitivity 0", false)]
+    [InlineData("pref set Sensitivity float Infinity\nexpect pref Sensitivity Infinity", true)]
+    [InlineData("pref set Sensitivity float -Infinity\nexpect pref Sensitivity Infinity", false)]
+    [InlineData("pref set Sensitivity float 2.5\nexpect pref Sensitivity NaN", false)]
+    [InlineData("pref set Sensitivity float 0.30001\nexpect pref Sensitivity 0.3", true)]
+    public void Expected_prefs_compare_ints_exactly_and_floats_with_nan_and_infinity(string steps, bool holds)
+    {
+        using var dir = new TempDir();
+        var script = dir.Write("prefs.txt", "load EngineDemo\n" + steps + "\n");
+
+        var run = GameProcess.Run(Headless(dir, script));
+
+        Assert.True(run.ExitCode == (holds ? 0 : 1), run.ToString());
+    }
+
+    [Fact]
+    public void A_failing_expectation_with_a_huge_token_shows_only_its_start()
+    {
+        using var dir = new TempDir();
+        string token = new string('x', 100) + new string('y', 5000);
+        var script = dir.Write("long.txt", $"load EngineDemo\nexpect log \"{token}\"\nexpect DemoPanel.Status {token}\n");
+        var second = dir.Write("long2.txt", $"load EngineDemo\nexpect DemoPanel.Status {token}\n");
+
+        var run = GameProcess.Run(Headless(dir, script));
+        var run2 = GameProcess.Run(Headless(dir, second));
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains($"{script}:2: expected a log line containing \"{new string('x', 100)}{new string('y', 20)}…\", got no such line", run.Err);
+        Assert.True(run.Err.Length < 400, run.ToString());
+        Assert.True(run2.ExitCode == 1, run2.ToString());
+        Assert.True(run2.Err.Length < 400, run2.ToString());
+    }
+
+    [Theory]
+    [InlineData("--prefs", "")]
+    [InlineData("--prefs", "   ")]
+    [InlineData("--log", "")]
+    [InlineData("--script", " ")]
+    public void A_blank_file_name_exits_2_with_a_message_and_no_stack_trace(string option, string value)
+    {
+        using var dir = new TempDir();
+        var args = new List<string> { "--headless", "--scene", "EngineDemo", "--frames", "3" };
+        if (option != "--prefs") args.AddRange(new[] { "--prefs", dir.File("p.json") });
+        if (option != "--log") args.AddRange(new[] { "--log", dir.File("l.log") });
+        args.AddRange(new[] { option, value });
+
+        var run = GameProcess.Run(args);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"{option} needs a file name", run.Err);
+        Assert.DoesNotContain(" at ", run.Err);
+    }
 }

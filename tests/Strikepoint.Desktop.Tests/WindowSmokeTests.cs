@@ -9,7 +9,7 @@ namespace Strikepoint.Desktop.Tests;
 /// </summary>
 public class WindowSmokeTests
 {
-    static readonly string? XvfbRun = FindOnPath("xvfb-run");
+    internal static readonly string? XvfbRun = FindOnPath("xvfb-run");
 
     static void RequireXvfb()
     {
@@ -18,9 +18,14 @@ public class WindowSmokeTests
         Skip.If(XvfbRun == null, "xvfb-run is not installed (apt-get install xvfb xauth)");
     }
 
-    static GameProcess RunInWindow(TempDir dir, params string[] args)
+    const string Screen = "-screen 0 1280x720x24";
+
+    static GameProcess RunInWindow(TempDir dir, params string[] args) => RunOnServer(Screen, dir, args);
+
+    /// <summary>Runs the game under an X server started with <paramref name="serverArgs"/>.</summary>
+    static GameProcess RunOnServer(string serverArgs, TempDir dir, params string[] args)
     {
-        var all = new List<string> { "-a", "-s", "-screen 0 1280x720x24", "dotnet", "exec", Path.Combine(AppContext.BaseDirectory, "Strikepoint.Desktop.dll") };
+        var all = new List<string> { "-a", "-s", serverArgs, "dotnet", "exec", Path.Combine(AppContext.BaseDirectory, "Strikepoint.Desktop.dll") };
         all.AddRange(args);
         all.AddRange(new[] { "--prefs", dir.File("prefs.json"), "--log", dir.File("game.log") });
         return GameProcess.RunCommand(XvfbRun!, all, timeoutSeconds: 180);
@@ -100,6 +105,53 @@ public class WindowSmokeTests
         Assert.True(windowed.ExitCode == 2, windowed.ToString());
         Assert.Contains("--headless", windowed.Err);
         Assert.True(headless.ExitCode == 0, headless.ToString());
+    }
+
+    [SkippableFact]
+    public void A_display_without_opengl_is_refused_with_exit_2_and_a_hint()
+    {
+        RequireXvfb();
+        using var dir = new TempDir();
+
+        var run = RunOnServer(Screen + " -extension GLX", dir, "--scene", "EngineDemo", "--frames", "30");
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("Cannot open the game window", run.Err);
+        Assert.Contains("OpenGL", run.Err);
+        Assert.Contains("--headless", run.Err);
+    }
+
+    [SkippableFact]
+    public void A_window_larger_than_the_screen_is_fitted_to_it_and_the_log_says_so()
+    {
+        RequireXvfb();
+        using var dir = new TempDir();
+        var shot = dir.File("big.png");
+
+        var run = RunInWindow(dir, "--scene", "EngineDemo", "--frames", "30", "--width", "99999", "--height", "99999", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        AssertRealFrame(shot, 1280, 720);
+        Assert.Contains("The window is 1280x720, not 99999x99999: the screen is 1280x720", File.ReadAllText(dir.File("game.log")));
+    }
+
+    [SkippableFact]
+    public void Without_a_sound_device_a_window_run_says_so_once_and_the_sound_library_prints_nothing()
+    {
+        RequireXvfb();
+        Skip.IfNot(File.Exists("/usr/share/alsa/alsa.conf"), "the sound library is not installed");
+        using var dir = new TempDir();
+        // A default device on a card that is not there: no machine has sound through this set-up.
+        var config = dir.Write("asound.conf", "</usr/share/alsa/alsa.conf>\npcm.!default { type hw card 97 }\nctl.!default { type hw card 97 }\n");
+        var all = new List<string> { "-a", "-s", Screen, "env", $"ALSA_CONFIG_PATH={config}", "PULSE_SERVER=unix:/nonexistent",
+            "dotnet", "exec", Path.Combine(AppContext.BaseDirectory, "Strikepoint.Desktop.dll"),
+            "--scene", "EngineDemo", "--frames", "30", "--prefs", dir.File("prefs.json"), "--log", dir.File("game.log") };
+
+        var run = GameProcess.RunCommand(XvfbRun!, all, timeoutSeconds: 180);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("ALSA lib", run.Err);
+        Assert.Single(File.ReadAllLines(dir.File("game.log")), l => l.Contains("No sound device: the game runs silent"));
     }
 
     static unsafe void AssertRealFrame(string png, int width, int height)

@@ -41,6 +41,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         // raylib reports a missing device as a warning of its own; the line below says it once, plainly.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        AlsaErrors.Silence();
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // the level the game's raylib log runs at
         IsAvailable = Raylib.IsAudioDeviceReady();

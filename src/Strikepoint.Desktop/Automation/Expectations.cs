@@ -15,7 +15,7 @@ internal abstract class Expectation
 
 internal sealed class MemberExpectation(ScriptTarget target, string value) : Expectation
 {
-    public override string Expected => $"{target.Text} = {value}";
+    public override string Expected => $"{target.Text} = {ScriptValues.Shorten(value)}";
 
     public override bool Check(World world, out string got)
     {
@@ -30,7 +30,7 @@ internal sealed class MemberExpectation(ScriptTarget target, string value) : Exp
 
 internal sealed class PrefExpectation(string key, string value) : Expectation
 {
-    public override string Expected => value == "absent" ? $"pref {key} absent" : $"pref {key} = {value}";
+    public override string Expected => value == "absent" ? $"pref {ScriptValues.Shorten(key)} absent" : $"pref {ScriptValues.Shorten(key)} = {ScriptValues.Shorten(value)}";
 
     public override bool Check(World world, out string got)
     {
@@ -39,7 +39,8 @@ internal sealed class PrefExpectation(string key, string value) : Expectation
             got = "absent";
             return value == "absent";
         }
-        object stored = isFloat ? world.Prefs.GetFloat(key) : world.Prefs.GetInt(key);
+        // Boxed on each side: a plain conditional would turn the int into a float first.
+        object stored = isFloat ? (object)world.Prefs.GetFloat(key) : (object)world.Prefs.GetInt(key);
         return ScriptValues.Matches(stored, value, out got) && value != "absent";
     }
 }

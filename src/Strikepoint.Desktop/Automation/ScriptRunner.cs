@@ -36,6 +36,11 @@ internal sealed class ScriptRunner
         {
             var failure = step.Run(this);
             if (failure == null) continue;
+            if (StopSignals.Requested)
+            {
+                Console.Error.WriteLine($"{script.File}:{step.Line}: stopped by {StopSignals.Name}");
+                return StopSignals.ExitCode;
+            }
             Console.Error.WriteLine($"{script.File}:{step.Line}: {failure}");
             Console.Out.WriteLine($"{Checked - (step is ExpectStep or UntilStep ? 1 : 0)} passed, 1 failed");
             return GameSession.ExitFailed;

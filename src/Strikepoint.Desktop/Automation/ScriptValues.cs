@@ -39,12 +39,17 @@ internal static class ScriptValues
             {
                 double a = Convert.ToDouble(actual, Inv);
                 shown = a.ToString("G7", Inv);
-                return double.TryParse(expected, NumberStyles.Float, Inv, out var want) && Math.Abs(a - want) <= Tolerance;
+                if (!double.TryParse(expected, NumberStyles.Float, Inv, out var want)) return false;
+                // NaN and the infinities are values a script can expect; the tolerance is for finite ones.
+                if (double.IsNaN(a) || double.IsNaN(want)) return double.IsNaN(a) && double.IsNaN(want);
+                if (double.IsInfinity(a) || double.IsInfinity(want)) return a == want;
+                return Math.Abs(a - want) <= Tolerance;
             }
             case int or long or short or byte or uint or ulong or ushort or sbyte:
             {
+                // Exactly, in decimal: a double would make 16777216 and 16777217 the same number.
                 shown = Convert.ToString(actual, Inv)!;
-                return double.TryParse(expected, NumberStyles.Float, Inv, out var want) && Convert.ToDouble(actual, Inv) == want;
+                return decimal.TryParse(expected, NumberStyles.Float, Inv, out var want) && Convert.ToDecimal(actual, Inv) == want;
             }
             case string s:
                 shown = Quote(s);
@@ -69,5 +74,16 @@ internal static class ScriptValues
         }
     }
 
-    public static string Quote(string s) => "\"" + s + "\"";
+    /// <summary>The longest text a message shows in full; longer text is cut, with an ellipsis.</summary>
+    public const int MaxShownLength = 120;
+
+    /// <summary>Text for a message, cut to <see cref="MaxShownLength"/> characters so a huge value cannot flood it.</summary>
+    public static string Shorten(string s)
+    {
+        if (s.Length <= MaxShownLength) return s;
+        int cut = char.IsHighSurrogate(s[MaxShownLength - 1]) ? MaxShownLength - 1 : MaxShownLength;
+        return s.Substring(0, cut) + "…";
+    }
+
+    public static string Quote(string s) => "\"" + Shorten(s) + "\"";
 }

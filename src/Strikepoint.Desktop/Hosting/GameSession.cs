@@ -30,6 +30,7 @@ public static class GameSession
 
     static int RunLogged(RunOptions options)
     {
+        using var stopSignals = StopSignals.Listen();
         try { _ = Strikepoint.Game.Content.MissionTable.Shipped; }
         catch (Strikepoint.Game.Content.ContentException e)
         {
@@ -87,6 +88,7 @@ public static class GameSession
                 for (long frame = 1; !host.IsClosing && (options.Frames is not { } n || frame < n); frame++)
                     host.RunFrame();
 
+            if (StopSignals.Requested) return StopSignals.ExitCode; // asked to stop now: no screenshot
             if (options.ScreenshotFile != null && !host.TryScreenshot(options.ScreenshotFile, out var shotError))
             {
                 Console.Error.WriteLine($"Screenshot failed: {shotError}");
@@ -98,6 +100,7 @@ public static class GameSession
         {
             world.Shutdown();
             (host as IDisposable)?.Dispose();
+            if (StopSignals.Requested) Log.Info($"Stopped by {StopSignals.Name}; the quit save ran first");
         }
     }
 }

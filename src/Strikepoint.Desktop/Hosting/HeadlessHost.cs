@@ -11,7 +11,7 @@ public sealed class HeadlessHost : IFrameHost
 
     public World World { get; }
     public ScriptedInput ScriptedInput { get; } = new();
-    public bool IsClosing => World.QuitRequested;
+    public bool IsClosing => World.QuitRequested || StopSignals.Requested;
 
     public void RunFrame()
     {

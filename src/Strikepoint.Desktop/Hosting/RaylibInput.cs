@@ -32,14 +32,17 @@ internal static class RaylibInput
         (EAxis.LeftTrigger, Raylib_cs.GamepadAxis.LeftTrigger), (EAxis.RightTrigger, Raylib_cs.GamepadAxis.RightTrigger),
     };
 
-    public static void Copy(InputSnapshot input)
+    /// <param name="quickClicks">keeps left clicks shorter than a frame, where the display allows</param>
+    public static void Copy(InputSnapshot input, QuickClicks? quickClicks)
     {
         foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
 
         input.MousePosition = Raylib.GetMousePosition();
         input.MouseDelta = Raylib.GetMouseDelta();
         input.MouseWheel = Raylib.GetMouseWheelMove();
-        input.SetMouseButton(EMouse.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        bool left = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        if (quickClicks != null) left = quickClicks.Left(left, Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left));
+        input.SetMouseButton(EMouse.Left, left);
         input.SetMouseButton(EMouse.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         input.SetMouseButton(EMouse.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
 

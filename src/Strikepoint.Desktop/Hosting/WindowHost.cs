@@ -23,6 +23,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     readonly WorldRenderer worldRenderer;
     readonly UiRenderer uiRenderer;
     RaylibAudio? audio;
+    QuickClicks? quickClicks;
     bool closeRequested;
     bool disposed;
 
@@ -40,19 +41,24 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Opens the window, or explains why it cannot (then nothing native was started).</summary>
     public static WindowHost? TryOpen(World world, WindowOptions options, out string error)
     {
-        if (!DisplayCheck.CanOpenWindow(out var reason))
+        if (!DisplayCheck.CanOpenWindow(out var reason, out var screen))
         {
             error = $"Cannot open the game window: {reason}. Run with --headless to play without a window.";
             return null;
         }
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
+        var (width, height) = FitToScreen(options.Width, options.Height, screen.Width, screen.Height);
+        WindowStartGuard.Run(() => Raylib.InitWindow(width, height, Title),
+            "Cannot open the game window: the window system failed while it started (see the log). Run with --headless to play without a window.",
+            GameSession.ExitUsage);
         if (!Raylib.IsWindowReady())
         {
+            // Nothing drawn may follow: without a window there is no GL to draw with.
             error = "Cannot open the game window: the graphics driver refused it. Run with --headless to play without a window.";
             return null;
         }
+        FitToMonitor(width, height);
         Raylib.SetExitKey(KeyboardKey.Null); // ESC is the game's
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(options.Unpaced ? 0 : 60);
@@ -66,6 +72,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
             var textures = new TextureCache();
             var host = new WindowHost(world, textures, new WorldRenderer(textures), new UiRenderer(textures));
             host.audio = new RaylibAudio(); // silent, with one log line, when there is no sound device
+            host.quickClicks = QuickClicks.TryOpen();
             world.GetService<AudioSystem>().Backend = host.audio;
             error = "";
             return host;
@@ -78,9 +85,36 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
     }
 
+    /// <summary>
+    /// The window size to ask for: at least 320 x 240 and no larger than the screen (an X window
+    /// larger than its screen is an X error); a size that had to shrink is logged.
+    /// </summary>
+    internal static (int Width, int Height) FitToScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        int w = Math.Max(320, width), h = Math.Max(240, height);
+        if (screenWidth > 0) w = Math.Min(w, screenWidth);
+        if (screenHeight > 0) h = Math.Min(h, screenHeight);
+        if (w < width || h < height)
+            Log.Info($"The window is {w}x{h}, not {width}x{height}: the screen is {screenWidth}x{screenHeight}");
+        return (w, h);
+    }
+
+    // The X screen can span several monitors: the window must also fit the monitor it opened on.
+    static void FitToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (width <= mw && height <= mh)) return;
+        int w = Math.Min(width, mw), h = Math.Min(height, mh);
+        Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+        Log.Info($"The window is {w}x{h}, not {width}x{height}: its monitor is {mw}x{mh}");
+    }
+
     public World World { get; }
     public ScriptedInput ScriptedInput { get; } = new();
-    public bool IsClosing => closeRequested || World.QuitRequested;
+    public bool IsClosing => closeRequested || World.QuitRequested || StopSignals.Requested;
 
     /// <summary>Mesh draws in the last frame (the frame-cost bench draws as many in its bare frame).</summary>
     public int LastDrawCount => worldRenderer.LastDrawCount;
@@ -95,7 +129,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
         var input = World.Input;
         input.BeginFrame();
-        RaylibInput.Copy(input);
+        RaylibInput.Copy(input, quickClicks);
         ScriptedInput.ApplyTo(input);
         World.GetService<UiSystem>().SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -163,6 +197,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (disposed) return;
         disposed = true;
         audio?.Dispose();
+        quickClicks?.Dispose();
         uiRenderer.Dispose();
         worldRenderer.Dispose();
         textures.Dispose();
