@@ -186,7 +186,7 @@ public sealed class GunTable
             if (!seen.Add(g.Gun)) Fail($"gun {g.Gun}", "gun", "is listed twice");
         }
         for (int n = 0; n < GunCount; n++)
-            if (!seen.Contains(n)) Fail($"gun {n}", "gun", $"is missing: the shop sells guns 0 to {GunCount - 1}");
+            if (!seen.Contains(n)) Fail($"gun {n}", "gun", $"is missing: no entry has gun number {n} (the shop sells guns 0 to {GunCount - 1})");
         if (Guns.Length != GunCount) Fail("the table", "guns", $"must hold {GunCount} guns (0 to {GunCount - 1}), holds {Guns.Length}");
         // Listed in gun-number order, so a gun number indexes the table.
         Array.Sort(Guns, (a, b) => a.Gun.CompareTo(b.Gun));
@@ -232,7 +232,7 @@ public sealed class GunTable
     {
         if (!(value >= 0f && value <= 100f)) Fail(where, field, $"must be a bar of 0 to 100, is {Num(value)}");
         if (MathF.Abs(value - derived) > StatTolerance)
-            Fail(where, field, $"must agree with {from}, which give {Num(derived)} (within {Num(StatTolerance)}), is {Num(value)}");
+            Fail(where, field, $"must agree with {from} ({Num(derived)}, within {Num(StatTolerance)}), is {Num(value)}");
     }
 
     static void CheckModel(string where, GunModelData m)
