@@ -42,7 +42,8 @@ public sealed class GunPart
     public string Shape { get; set; } = "";
     public float[] Size { get; set; } = Array.Empty<float>();
     public float[] Offset { get; set; } = Array.Empty<float>();
-    /// <summary>Euler angles in degrees; a cylinder stands along Y, so a barrel turns 90 about X.</summary>
+    /// <summary>Euler angles in degrees; a cylinder stands along Y, so a barrel turns 90 about X. A positive
+    /// turn about X swings a part's lower end back towards the stock (a grip), a negative one forward (a curved magazine).</summary>
     public float[] Rotation { get; set; } = { 0f, 0f, 0f };
     /// <summary>Wears the gun's skin (the shared skin material), or else plain <see cref="Color"/>.</summary>
     public bool Skin { get; set; }

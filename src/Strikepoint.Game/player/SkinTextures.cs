@@ -16,7 +16,15 @@ public static class SkinTextures
     static readonly object gate = new();
 
     /// <summary>The texture of a skin of the shipped table, made on first use and kept.</summary>
-    public static Texture2D For(int gun, int skin) => For(GunTable.Shipped[gun].Skins[skin], $"skin/gun{gun}-{skin}");
+    public static Texture2D For(int gun, int skin)
+    {
+        var data = GunTable.Shipped[gun].Skins[skin];
+        lock (gate)
+        {
+            if (!made.TryGetValue(data, out var t)) made[data] = t = Make(data, $"skin/gun{gun}-{skin}");
+            return t;
+        }
+    }
 
     /// <summary>The texture of <paramref name="skin"/>, made on first use and kept for that entry.</summary>
     public static Texture2D For(SkinData skin, string? name = null)
