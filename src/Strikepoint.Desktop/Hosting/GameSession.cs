@@ -31,7 +31,11 @@ public static class GameSession
     static int RunLogged(RunOptions options)
     {
         using var stopSignals = StopSignals.Listen();
-        try { _ = Strikepoint.Game.Content.MissionTable.Shipped; }
+        try
+        {
+            _ = Strikepoint.Game.Content.MissionTable.Shipped;
+            _ = Strikepoint.Game.Content.GunTable.Shipped;
+        }
         catch (Strikepoint.Game.Content.ContentException e)
         {
             Console.Error.WriteLine($"The game's content is broken: {e.Message}");
