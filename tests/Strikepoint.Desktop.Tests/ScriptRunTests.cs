@@ -18,8 +18,8 @@ public class ScriptRunTests
         expect pref Missing absent
         invoke DemoCounter.Add 5
         expect DemoCounter.Count 6
-        set DemoSpinner.DegreesPerSecond 12.5
-        expect DemoSpinner.DegreesPerSecond 12.5
+        set Spin.DegreesPerSecond 12.5
+        expect Spin.DegreesPerSecond 12.5
         expect timescale 1
         click DemoPanel.Press          # a click works headless too: the UI routes it
         expect DemoPanel.Status "Pressed once"

@@ -84,6 +84,9 @@ public abstract class Component : EngineObject
     /// </summary>
     public Routine StartRoutine(IEnumerator body) => World.Routines.Start(this, body, null);
 
+    /// <summary>As <see cref="StartRoutine(IEnumerator)"/>, its <see cref="WaitForSeconds"/> counted on <paramref name="clock"/>.</summary>
+    public Routine StartRoutine(IEnumerator body, RoutineTime clock) => World.Routines.Start(this, body, null, clock);
+
     /// <summary>Starts the routine operation of this component named <paramref name="method"/>.</summary>
     public Routine StartRoutine(string method, params object?[] args)
     {

@@ -14,8 +14,6 @@ internal sealed class DispatchList<T> where T : class
 
     public DispatchList(Action<Component, int> setSlot) => this.setSlot = setSlot;
 
-    public int LiveCount => count - holes;
-
     public int Add(T item, Component owner)
     {
         if (count == items.Length)

@@ -208,43 +208,5 @@ public sealed class GameObject : EngineObject
             Log.Error($"SendMessage {method} has no receiver on '{Name}'");
     }
 
-    // ---- contact and animation moments, raised by physics and the animator ----
-
-    public void RaiseTriggerEnter(Collider other)
-    {
-        if (!IsLive || !ActiveInHierarchy) return;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.live) continue;
-            try { c.OnTriggerEnter(other); }
-            catch (Exception e) { world.ReportException(c, e); }
-        }
-    }
-
-    public void RaiseCollisionEnter(Collision collision)
-    {
-        if (!IsLive || !ActiveInHierarchy) return;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.live) continue;
-            try { c.OnCollisionEnter(collision); }
-            catch (Exception e) { world.ReportException(c, e); }
-        }
-    }
-
-    public void RaiseAnimatorIK(int layerIndex)
-    {
-        if (!IsLive || !ActiveInHierarchy) return;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.live || c is not IAnimatorIK ik) continue;
-            try { ik.OnAnimatorIK(layerIndex); }
-            catch (Exception e) { world.ReportException(c, e); }
-        }
-    }
-
     public override string ToString() => Name;
 }

@@ -5,8 +5,9 @@ using System.Reflection;
 namespace Strikepoint.Engine;
 
 /// <summary>
-/// Turns an operation named by text into a typed delegate, once per component type and name; every
-/// later call is a dictionary hit and a delegate call, never reflection.
+/// Turns an operation named by text into a typed delegate, once per component type and name (and
+/// argument count for routines); every later call is a dictionary hit and a delegate call, never
+/// reflection.
 /// </summary>
 internal static class MethodBinder
 {
@@ -14,7 +15,7 @@ internal static class MethodBinder
 
     static readonly Dictionary<(Type, string), Action<Component>?> actions = new();
     static readonly Dictionary<(Type, string, Type), Delegate?> argActions = new();
-    static readonly Dictionary<(Type, string, int), MethodInfo?> routines = new();
+    static readonly Dictionary<(Type, string, int), Func<Component, object?[], IEnumerator?>?> routines = new();
 
     /// <summary>A parameterless operation of that name (any return value is ignored), or null.</summary>
     public static Action<Component>? Action(Type type, string name)
@@ -55,13 +56,62 @@ internal static class MethodBinder
     public static IEnumerator? InvokeRoutine(Component target, string name, object?[] args)
     {
         var key = (target.GetType(), name, args.Length);
-        if (!routines.TryGetValue(key, out var m))
+        if (!routines.TryGetValue(key, out var bound))
         {
-            m = FindMethod(key.Item1, name, ps => ps.Length == args.Length) is { } found && typeof(IEnumerator).IsAssignableFrom(found.ReturnType) ? found : null;
-            routines[key] = m;
+            var m = FindMethod(key.Item1, name, ps => ps.Length == args.Length);
+            // Iterators take no ref or out parameters, so a method with one is no routine to start by name.
+            bound = m != null && typeof(IEnumerator).IsAssignableFrom(m.ReturnType) && !m.GetParameters().Any(p => p.ParameterType.IsByRef)
+                ? BindRoutine(m) : null;
+            routines[key] = bound;
         }
-        return m?.Invoke(target, args) as IEnumerator;
+        return bound?.Invoke(target, args);
     }
+
+    /// <summary>(component, arguments) =&gt; its routine body, each argument passed through <see cref="Arg{T}"/>.</summary>
+    static Func<Component, object?[], IEnumerator?> BindRoutine(MethodInfo m)
+    {
+        var c = Expression.Parameter(typeof(Component), "c");
+        var args = Expression.Parameter(typeof(object?[]), "args");
+        var ps = m.GetParameters();
+        var passed = new Expression[ps.Length];
+        for (int i = 0; i < ps.Length; i++)
+        {
+            var arg = typeof(MethodBinder).GetMethod(nameof(Arg), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(ps[i].ParameterType);
+            passed[i] = Expression.Call(arg, Expression.ArrayIndex(args, Expression.Constant(i)));
+        }
+        Expression call = Expression.Call(Expression.Convert(c, m.DeclaringType!), m, passed);
+        call = Expression.TypeAs(call, typeof(IEnumerator));
+        return Expression.Lambda<Func<Component, object?[], IEnumerator?>>(call, c, args).Compile();
+    }
+
+    /// <summary>
+    /// An argument as the parameter's type: as it is when it fits, null as the type's default, a number
+    /// widened to a wider number type; anything else is refused as a reflective call would refuse it.
+    /// </summary>
+    static T Arg<T>(object? value)
+    {
+        if (value is T fits) return fits;
+        if (value == null) return default!;
+        var to = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        if (value is IConvertible && to.IsPrimitive && value.GetType().IsPrimitive && Widens(Type.GetTypeCode(value.GetType()), Type.GetTypeCode(to)))
+            return (T)Convert.ChangeType(value, to, System.Globalization.CultureInfo.InvariantCulture);
+        throw new ArgumentException($"an argument of type {value.GetType().Name} cannot be passed as {typeof(T).Name}");
+    }
+
+    /// <summary>The primitive widenings a reflective call allows.</summary>
+    static bool Widens(TypeCode from, TypeCode to) => from switch
+    {
+        TypeCode.Char => to is TypeCode.UInt16 or TypeCode.UInt32 or TypeCode.Int32 or TypeCode.UInt64 or TypeCode.Int64 or TypeCode.Single or TypeCode.Double,
+        TypeCode.Byte => to is TypeCode.Char or TypeCode.UInt16 or TypeCode.Int16 or TypeCode.UInt32 or TypeCode.Int32 or TypeCode.UInt64 or TypeCode.Int64 or TypeCode.Single or TypeCode.Double,
+        TypeCode.SByte => to is TypeCode.Int16 or TypeCode.Int32 or TypeCode.Int64 or TypeCode.Single or TypeCode.Double,
+        TypeCode.UInt16 => to is TypeCode.UInt32 or TypeCode.Int32 or TypeCode.UInt64 or TypeCode.Int64 or TypeCode.Single or TypeCode.Double,
+        TypeCode.Int16 => to is TypeCode.Int32 or TypeCode.Int64 or TypeCode.Single or TypeCode.Double,
+        TypeCode.UInt32 => to is TypeCode.UInt64 or TypeCode.Int64 or TypeCode.Single or TypeCode.Double,
+        TypeCode.Int32 => to is TypeCode.Int64 or TypeCode.Single or TypeCode.Double,
+        TypeCode.UInt64 or TypeCode.Int64 => to is TypeCode.Single or TypeCode.Double,
+        TypeCode.Single => to is TypeCode.Double,
+        _ => false,
+    };
 
     static MethodInfo? FindMethod(Type type, string name, Func<ParameterInfo[], bool> fits)
     {

@@ -5,7 +5,8 @@ namespace Strikepoint.Engine;
 /// <summary>
 /// A running step-wise routine. Yield null to wait a frame, a <see cref="WaitForSeconds"/>,
 /// <see cref="WaitForSecondsRealtime"/> or <see cref="WaitUntil"/>, another <see cref="Routine"/> to
-/// wait for it to end, or an IEnumerator to run it as a nested step.
+/// wait for it to end, or an IEnumerator to run it as a nested step. A routine started on
+/// <see cref="RoutineTime.Unscaled"/> counts its <see cref="WaitForSeconds"/> in real time too.
 /// </summary>
 public sealed class Routine
 {
@@ -13,6 +14,7 @@ public sealed class Routine
 
     internal readonly Component? owner;
     internal readonly string? methodName;
+    internal readonly RoutineTime clock;
     internal readonly Stack<IEnumerator> stack = new(1);
     internal bool running = true;
 
@@ -23,15 +25,19 @@ public sealed class Routine
     internal Func<bool>? until;
     internal Routine? awaited;
 
-    internal Routine(Component? owner, IEnumerator? body, string? methodName)
+    internal Routine(Component? owner, IEnumerator? body, string? methodName, RoutineTime clock = RoutineTime.Scaled)
     {
         this.owner = owner;
         this.methodName = methodName;
+        this.clock = clock;
         if (body != null) stack.Push(body);
     }
 
     public bool IsRunning => running;
     public Component? Owner => owner;
+
+    /// <summary>The clock its <see cref="WaitForSeconds"/> count on.</summary>
+    public RoutineTime Clock => clock;
 }
 
 /// <summary>Resumes routines once per frame, after the components' per-frame steps.</summary>
@@ -46,7 +52,7 @@ internal sealed class RoutineScheduler
 
     public int Count => routines.Count - holes;
 
-    public Routine Start(Component owner, IEnumerator body, string? methodName)
+    public Routine Start(Component owner, IEnumerator body, string? methodName, RoutineTime clock = RoutineTime.Scaled)
     {
         // A component may start routines from its creation step, just before it goes live.
         bool wakingUp = owner.awoken && !owner.live && !owner.destroyed && owner.Enabled && owner.GameObject.ActiveInHierarchy;
@@ -55,7 +61,7 @@ internal sealed class RoutineScheduler
             Platform.Log.Warning($"Routine {methodName ?? body.GetType().Name} not started: {owner} is disabled or hidden");
             return Routine.Finished;
         }
-        var r = new Routine(owner, body, methodName);
+        var r = new Routine(owner, body, methodName, clock);
         owner.routineCount++;
         routines.Add(r);
         Advance(r); // the first step runs in the frame the routine was started
@@ -90,12 +96,6 @@ internal sealed class RoutineScheduler
             var r = routines[i];
             if (r != null && r.owner == owner) Stop(r);
         }
-    }
-
-    public void StopAllEverywhere()
-    {
-        for (int i = 0; i < routines.Count; i++)
-            if (routines[i] is { } r) Stop(r);
     }
 
     public void Step()
@@ -147,6 +147,7 @@ internal sealed class RoutineScheduler
             switch (top.Current)
             {
                 case null: break;
+                case WaitForSeconds w when r.clock == RoutineTime.Unscaled: r.resumeAtUnscaled = time.UnscaledElapsed + w.Seconds; break;
                 case WaitForSeconds w: r.resumeAtScaled = time.ScaledElapsed + w.Seconds; break;
                 case WaitForSecondsRealtime w: r.resumeAtUnscaled = time.UnscaledElapsed + w.Seconds; break;
                 case WaitUntil w: r.until = w.Condition; r.resumeFrame = time.FrameCount; break;

@@ -1,6 +1,15 @@
 namespace Strikepoint.Engine;
 
-/// <summary>Yielded from a routine: resume after this many seconds of scaled game time.</summary>
+/// <summary>
+/// Which clock a routine's <see cref="WaitForSeconds"/> count on: scaled game time (stands still while
+/// paused, the default) or real time (runs on at time scale 0, for what plays over a paused game).
+/// </summary>
+public enum RoutineTime { Scaled, Unscaled }
+
+/// <summary>
+/// Yielded from a routine: resume after this many seconds of scaled game time (of real time in a
+/// routine started on <see cref="RoutineTime.Unscaled"/>).
+/// </summary>
 public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;

@@ -1,6 +1,7 @@
 using Strikepoint.Engine;
 using Strikepoint.Engine.Audio;
 using Strikepoint.Engine.UI;
+using Strikepoint.Game.Level;
 
 namespace Strikepoint.Game.Demo;
 
@@ -10,7 +11,7 @@ public sealed class DemoPanel : Component
     public Label? Status;
     public Button? Press;
     public Slider? Speed;
-    public DemoSpinner? Spinner;
+    public Spin? Spinner;
     public AudioSource? Sound;
     public int Presses;
 

@@ -18,11 +18,14 @@ public sealed class QuickStart : Component, IUpdate
 
     public void Update()
     {
-        if (CashLabel != null) CashLabel.Text = "Cash  " + CashText(Prefs.GetInt(Progress.Cash));
+        if (CashLabel == null) return;
+        string text = CashText(Prefs.GetInt(Progress.Cash));
+        if (!ReferenceEquals(CashLabel.Text, text)) CashLabel.Text = text;
     }
 
-    // The text is made only when the cash changes. Whether it was made yet is its own flag: every int,
-    // int.MinValue included, is a cash a hand-edited file can hold.
+    // The whole label text is made only when the cash changes, so a steady menu frame makes no garbage.
+    // Whether it was made yet is its own flag: every int, int.MinValue included, is a cash a hand-edited
+    // file can hold.
     bool cashShown;
     int shownCash;
     string cashText = "";
@@ -33,7 +36,7 @@ public sealed class QuickStart : Component, IUpdate
         {
             cashShown = true;
             shownCash = cash;
-            cashText = cash.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            cashText = "Cash  " + cash.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         return cashText;
     }

@@ -4,6 +4,7 @@ using Strikepoint.Engine.Audio;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.UI;
 using Strikepoint.Game.Demo;
+using Strikepoint.Game.Level;
 using Strikepoint.Game.Ui;
 
 namespace Strikepoint.Game.Scenes;
@@ -38,19 +39,19 @@ public static class EngineDemoScene
         var gold = new Material("Gold", new Color(0.92f, 0.72f, 0.25f));
         var blue = new Material("Blue", new Color(0.25f, 0.45f, 0.8f));
 
-        Shape("Ground", PrimitiveMesh.Cube, grass, new Vector3(0f, -0.1f, 6f), new Vector3(30f, 0.2f, 30f));
+        MissionWorld.Shape("Ground", PrimitiveMesh.Cube, grass, new Vector3(0f, -0.1f, 6f), new Vector3(30f, 0.2f, 30f));
 
-        var spinner = Shape("Spinner", PrimitiveMesh.Cube, red, new Vector3(0f, 1f, 5f), Vector3.One * 1.4f);
-        spinner.AddComponent<DemoSpinner>().DegreesPerSecond = 90f;
+        var spinner = MissionWorld.Shape("Spinner", PrimitiveMesh.Cube, red, new Vector3(0f, 1f, 5f), Vector3.One * 1.4f);
+        spinner.AddComponent<Spin>().DegreesPerSecond = 90f;
 
-        Shape("Ball", PrimitiveMesh.Sphere, blue, new Vector3(2.6f, 0.8f, 4f), Vector3.One * 1.6f);
-        Shape("Pillar", PrimitiveMesh.Cylinder, stone, new Vector3(-3.2f, 1.5f, 7f), new Vector3(1f, 3f, 1f));
-        Shape("Spike", PrimitiveMesh.Cone, gold, new Vector3(3.6f, 0.75f, 8f), new Vector3(1.2f, 1.5f, 1.2f));
-        Shape("Figure", PrimitiveMesh.Capsule, stone, new Vector3(-1.2f, 1f, 9f), Vector3.One);
+        MissionWorld.Shape("Ball", PrimitiveMesh.Sphere, blue, new Vector3(2.6f, 0.8f, 4f), Vector3.One * 1.6f);
+        MissionWorld.Shape("Pillar", PrimitiveMesh.Cylinder, stone, new Vector3(-3.2f, 1.5f, 7f), new Vector3(1f, 3f, 1f));
+        MissionWorld.Shape("Spike", PrimitiveMesh.Cone, gold, new Vector3(3.6f, 0.75f, 8f), new Vector3(1.2f, 1.5f, 1.2f));
+        MissionWorld.Shape("Figure", PrimitiveMesh.Capsule, stone, new Vector3(-1.2f, 1f, 9f), Vector3.One);
         for (int i = 0; i < 6; i++)
-            Shape("Crate" + i, PrimitiveMesh.Cube, stone, new Vector3(-6f + i * 2.4f, 0.4f, 13f), Vector3.One * 0.8f);
+            MissionWorld.Shape("Crate" + i, PrimitiveMesh.Cube, stone, new Vector3(-6f + i * 2.4f, 0.4f, 13f), Vector3.One * 0.8f);
 
-        var lamp = Shape("Lamp", PrimitiveMesh.Cylinder, stone, new Vector3(-2.2f, 0.6f, 4f), new Vector3(0.25f, 1.2f, 0.25f));
+        var lamp = MissionWorld.Shape("Lamp", PrimitiveMesh.Cylinder, stone, new Vector3(-2.2f, 0.6f, 4f), new Vector3(0.25f, 1.2f, 0.25f));
         var bulb = new GameObject("Bulb", lamp.Transform);
         bulb.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         bulb.Transform.LocalScale = new Vector3(1.6f, 0.3f, 1.6f);
@@ -66,10 +67,10 @@ public static class EngineDemoScene
         alarm.RingAfter = 1f;
         alarm.OnRing.AddListener(counter, nameof(DemoCounter.Add), 1);
 
-        BuildUi(spinner.GetComponent<DemoSpinner>()!);
+        BuildUi(spinner.GetComponent<Spin>()!);
     }
 
-    static void BuildUi(DemoSpinner spinner)
+    static void BuildUi(Spin spinner)
     {
         var canvas = UiBuild.Canvas("Canvas");
         var panel = UiBuild.Panel("Panel", canvas, RectAnchor.TopLeft, new Vector2(420f, 300f), new Vector2(32f, 32f));
@@ -92,14 +93,5 @@ public static class EngineDemoScene
 
         var hint = UiBuild.Label("Hint", canvas, "Tab / arrows and Enter work too", 20f, RectAnchor.Bottom, new Vector2(600f, 30f), new Vector2(0f, 20f), color: UiBuild.DimText);
         hint.Color = hint.Color.WithAlpha(0.85f);
-    }
-
-    static GameObject Shape(string name, PrimitiveMesh mesh, Material material, Vector3 position, Vector3 scale)
-    {
-        var go = new GameObject(name);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
-        return go;
     }
 }

@@ -180,6 +180,10 @@ public static class MissionWorld
 
     public static GameObject Box(string name, Material m, Vector3 at, Vector3 size) => Shape(name, PrimitiveMesh.Cube, m, at, size);
 
+    /// <summary>
+    /// A plain prop: a primitive mesh of one material at a local position and scale. The one prop
+    /// helper of every scene builder (the missions, their enemies, the engine demo).
+    /// </summary>
     public static GameObject Shape(string name, PrimitiveMesh mesh, Material m, Vector3 at, Vector3 size, Transform? parent = null)
     {
         var go = parent == null ? new GameObject(name) : new GameObject(name, parent);

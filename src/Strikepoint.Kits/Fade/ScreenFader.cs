@@ -3,6 +3,7 @@ using Strikepoint.Engine;
 using Strikepoint.Engine.Platform;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.UI;
+using Strikepoint.Kits.Tween;
 
 namespace Strikepoint.Kits.Fade;
 
@@ -11,8 +12,11 @@ namespace Strikepoint.Kits.Fade;
 /// and a queue of steps run one after the other — cover the screen, run a routine, uncover it.
 /// <code>ScreenFader.Shared.FadeIn(1f).Then(this, MoveCamera).FadeOut(1f);</code>
 /// Each step starts in the frame the one before it finished; a chain queued while another runs waits
-/// for it. Fades run on scaled game time and stand still while it does. The overlay is made on first
-/// use, survives scene loads, is hidden while the screen is clear and catches the pointer otherwise.
+/// for it. Each step runs on the clock it was asked with: scaled game time unless told otherwise, so it
+/// stands still while the game is paused, or real time (<see cref="TweenTime.Unscaled"/>) for what must
+/// play over a paused game, such as an ad's cover; an unscaled routine step counts its waits in real
+/// time too. The overlay is made on first use, survives scene loads, is hidden while the screen is
+/// clear and catches the pointer otherwise.
 /// </summary>
 public sealed class ScreenFader : IFrameSystem, IWorldBound
 {
@@ -27,6 +31,7 @@ public sealed class ScreenFader : IFrameSystem, IWorldBound
     {
         public StepKind Kind;
         public float Duration;
+        public TweenTime Time;
         public Component? Owner;
         public IEnumerator? Body;
         public Func<IEnumerator>? Factory;
@@ -83,29 +88,35 @@ public sealed class ScreenFader : IFrameSystem, IWorldBound
     /// <summary>The overlay image, once made; null before the first step was queued.</summary>
     public RawImage? Overlay => overlay ? overlay : null;
 
-    /// <summary>Queues covering the screen over <paramref name="seconds"/>, from however covered it is then.</summary>
-    public ScreenFader FadeIn(float seconds) => Enqueue(new Step { Kind = StepKind.Cover, Duration = seconds });
+    /// <summary>
+    /// Queues covering the screen over <paramref name="seconds"/> of <paramref name="time"/>, from however
+    /// covered it is then.
+    /// </summary>
+    public ScreenFader FadeIn(float seconds, TweenTime time = TweenTime.Scaled) =>
+        Enqueue(new Step { Kind = StepKind.Cover, Duration = seconds, Time = time });
 
-    /// <summary>Queues uncovering the screen over <paramref name="seconds"/>.</summary>
-    public ScreenFader FadeOut(float seconds) => Enqueue(new Step { Kind = StepKind.Uncover, Duration = seconds });
+    /// <summary>Queues uncovering the screen over <paramref name="seconds"/> of <paramref name="time"/>.</summary>
+    public ScreenFader FadeOut(float seconds, TweenTime time = TweenTime.Scaled) =>
+        Enqueue(new Step { Kind = StepKind.Uncover, Duration = seconds, Time = time });
 
     /// <summary>
     /// Queues a routine run with <paramref name="owner"/>'s StartRoutine; the next step starts once it has
-    /// ended, or was stopped because the owner was disabled, hidden or removed.
+    /// ended, or was stopped because the owner was disabled, hidden or removed. On
+    /// <see cref="TweenTime.Unscaled"/> its <see cref="WaitForSeconds"/> count real time.
     /// </summary>
-    public ScreenFader Then(Component owner, IEnumerator routine)
+    public ScreenFader Then(Component owner, IEnumerator routine, TweenTime time = TweenTime.Scaled)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(routine);
-        return Enqueue(new Step { Kind = StepKind.Routine, Owner = owner, Body = routine });
+        return Enqueue(new Step { Kind = StepKind.Routine, Owner = owner, Body = routine, Time = time });
     }
 
-    /// <summary>As <see cref="Then(Component, IEnumerator)"/>, the routine made only when its turn comes.</summary>
-    public ScreenFader Then(Component owner, Func<IEnumerator> routine)
+    /// <summary>As <see cref="Then(Component, IEnumerator, TweenTime)"/>, the routine made only when its turn comes.</summary>
+    public ScreenFader Then(Component owner, Func<IEnumerator> routine, TweenTime time = TweenTime.Scaled)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(routine);
-        return Enqueue(new Step { Kind = StepKind.Routine, Owner = owner, Factory = routine });
+        return Enqueue(new Step { Kind = StepKind.Routine, Owner = owner, Factory = routine, Time = time });
     }
 
     ScreenFader Enqueue(in Step step)
@@ -152,7 +163,7 @@ public sealed class ScreenFader : IFrameSystem, IWorldBound
 
     void Begin()
     {
-        startedAt = world.Time.ScaledElapsed;
+        startedAt = Now();
         fromAlpha = alpha;
         if (current.Kind != StepKind.Routine) return;
         var owner = current.Owner!;
@@ -160,7 +171,8 @@ public sealed class ScreenFader : IFrameSystem, IWorldBound
         {
             var body = current.Body ?? current.Factory!();
             // A stopped or refused routine reads as not running: the queue moves on.
-            routine = body == null ? null : owner.StartRoutine(body);
+            routine = body == null ? null
+                : owner.StartRoutine(body, current.Time == TweenTime.Unscaled ? RoutineTime.Unscaled : RoutineTime.Scaled);
         }
         catch (Exception e)
         {
@@ -174,7 +186,7 @@ public sealed class ScreenFader : IFrameSystem, IWorldBound
     {
         if (current.Kind == StepKind.Routine) return routine is not { IsRunning: true };
         float target = current.Kind == StepKind.Cover ? 1f : 0f;
-        double elapsed = world.Time.ScaledElapsed - startedAt;
+        double elapsed = Now() - startedAt;
         if (!(current.Duration > 0f) || elapsed + Epsilon >= current.Duration)
         {
             alpha = target;
@@ -183,6 +195,9 @@ public sealed class ScreenFader : IFrameSystem, IWorldBound
         alpha = fromAlpha + (target - fromAlpha) * (float)(elapsed / current.Duration);
         return false;
     }
+
+    /// <summary>The running step's clock.</summary>
+    double Now() => current.Time == TweenTime.Unscaled ? world.Time.UnscaledElapsed : world.Time.ScaledElapsed;
 
     void EnsureOverlay()
     {

@@ -14,7 +14,10 @@ public enum Ease
     InOutSine,
 }
 
-/// <summary>Which clock a tween runs on: game time (stands still at time scale 0) or real time.</summary>
+/// <summary>
+/// Which clock a tween or a screen fade runs on: game time (stands still at time scale 0) or real time
+/// (runs on while the game is paused, for overlays over it).
+/// </summary>
 public enum TweenTime { Scaled, Unscaled }
 
 /// <summary>What a text tween shows in place of the characters it has not revealed yet.</summary>

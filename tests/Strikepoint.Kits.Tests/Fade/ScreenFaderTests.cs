@@ -5,6 +5,7 @@ using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.UI;
 using Strikepoint.Kits.Fade;
 using Strikepoint.Kits.Tests.Support;
+using Strikepoint.Kits.Tween;
 
 namespace Strikepoint.Kits.Tests.Fade;
 
@@ -171,6 +172,68 @@ public sealed class ScreenFaderTests
         world.Time.TimeScale = 1f;
         world.Run(30);
         Assert.Equal(1f, fader.Alpha);
+        Assert.False(fader.IsBusy);
+    }
+
+    [Fact]
+    public void WhileTheGameIsPaused_AnUnscaledChainCoversRunsItsRoutineOnRealTimeAndUncovers()
+    {
+        var (world, fader, host) = Scene();
+        world.Time.TimeScale = 0f;
+        double t0 = world.Time.UnscaledElapsed, gameTime = world.Now();
+        double routineEndedAt = -1;
+
+        // The routine waits in plain WaitForSeconds: an unscaled step counts them in real time.
+        fader.FadeIn(0.5f, TweenTime.Unscaled)
+            .Then(host, host.Wait(0.5f, () => routineEndedAt = world.Time.UnscaledElapsed), TweenTime.Unscaled)
+            .FadeOut(0.5f, TweenTime.Unscaled);
+
+        world.Run(15);
+        Assert.Equal(0.5f, fader.Alpha, 2);
+        world.Run(30);
+        Assert.Equal(1f, fader.Alpha);
+        Assert.Equal(-1, routineEndedAt);
+        world.Run(30);
+        Assert.InRange(routineEndedAt - t0, 1.0 - 1e-9, 1.0 + OneFrame);
+        Assert.Equal(0.5f, fader.Alpha, 1);
+        world.Run(20);
+        Assert.Equal(0f, fader.Alpha);
+        Assert.False(fader.IsBusy);
+        Assert.Equal(gameTime, world.Now()); // all of it while the game stood still
+    }
+
+    [Fact]
+    public void WhileTheGameIsPaused_AScaledChainStandsStill_ItsRoutineToo()
+    {
+        var (world, fader, host) = Scene();
+        bool routineEnded = false;
+        fader.FadeIn(0f).Then(host, host.Wait(0.5f, () => routineEnded = true)).FadeOut(0.5f);
+        world.Time.TimeScale = 0f;
+
+        world.Run(120);
+        Assert.Equal(1f, fader.Alpha);
+        Assert.False(routineEnded);
+        Assert.Equal(2, fader.QueueLength);
+
+        world.Time.TimeScale = 1f;
+        world.Run(70);
+        Assert.True(routineEnded);
+        Assert.False(fader.IsBusy);
+    }
+
+    [Fact]
+    public void StepsOfEitherClock_ShareOneQueue_EachTimedOnItsOwn()
+    {
+        var (world, fader, _) = Scene();
+        world.Time.TimeScale = 0.5f;
+        fader.FadeIn(0.5f, TweenTime.Unscaled).FadeOut(0.5f);
+
+        world.Run(30); // half a second of real time: covered
+        Assert.Equal(1f, fader.Alpha);
+        world.Run(30); // a quarter of a second of game time: halfway clear
+        Assert.Equal(0.5f, fader.Alpha, 2);
+        world.Run(31);
+        Assert.Equal(0f, fader.Alpha);
         Assert.False(fader.IsBusy);
     }
 

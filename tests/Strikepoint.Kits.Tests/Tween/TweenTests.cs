@@ -266,6 +266,73 @@ public sealed class TweenTests
         Assert.Equal(10f * fractionAfterHalfASecond, box.Transform.LocalPosition.X, 3);
     }
 
+    public enum Kind { Move, Text, Path, LoopingPath }
+
+    /// <summary>A one-second tween of that kind on a fresh object, and how to read what it writes (0 at the start, 1 at the end).</summary>
+    static (World World, TweenHandle Tween, Func<float> Progress) OneSecond(Kind kind, TweenTime time)
+    {
+        GameObject box = null!;
+        Label label = null!;
+        var world = KitWorld.Load(_ =>
+        {
+            box = new GameObject("Box");
+            label = new GameObject("Caption").AddComponent<Label>(l => l.Text = "");
+        });
+        var tweens = world.GetService<Tweens>();
+        return kind switch
+        {
+            Kind.Move => (world, tweens.LocalMove(box.Transform, new Vector3(10f, 0f, 0f), 1f, ease: Ease.Linear, time: time),
+                () => box.Transform.LocalPosition.X / 10f),
+            Kind.Text => (world, tweens.Text(label, "0123456789", 1f, time: time), () => label.Text.Length / 10f),
+            Kind.Path => (world, tweens.Path(box.Transform, new[] { new Vector3(10f, 0f, 0f) }, 1f, time: time),
+                () => box.Transform.Position.X / 10f),
+            // Out and back in a second: a quarter of the lap is 5 along.
+            _ => (world, tweens.Path(box.Transform, new[] { new Vector3(10f, 0f, 0f) }, 1f, loop: true, time: time),
+                () => box.Transform.Position.X / 10f),
+        };
+    }
+
+    [Theory]
+    [InlineData(Kind.Move)]
+    [InlineData(Kind.Text)]
+    [InlineData(Kind.Path)]
+    public void WhileTheGameIsPaused_AnUnscaledTweenOfEveryKindRunsToItsEnd_AScaledOneStandsStill(Kind kind)
+    {
+        var (pausedWorld, unscaled, unscaledProgress) = OneSecond(kind, TweenTime.Unscaled);
+        pausedWorld.Time.TimeScale = 0f;
+        pausedWorld.Run(30);
+        Assert.Equal(0.5f, unscaledProgress(), 1);
+        pausedWorld.Run(31);
+        Assert.True(unscaled.IsComplete);
+        Assert.Equal(1f, unscaledProgress());
+
+        var (stillWorld, scaled, scaledProgress) = OneSecond(kind, TweenTime.Scaled);
+        stillWorld.Time.TimeScale = 0f;
+        stillWorld.Run(90);
+        Assert.True(scaled.IsPlaying);
+        Assert.Equal(0f, scaled.Elapsed);
+        Assert.Equal(0f, scaledProgress());
+        stillWorld.Time.TimeScale = 1f;
+        stillWorld.Run(61);
+        Assert.True(scaled.IsComplete);
+        Assert.Equal(1f, scaledProgress());
+    }
+
+    [Theory]
+    [InlineData(TweenTime.Unscaled, 0.5f)]
+    [InlineData(TweenTime.Scaled, 0f)]
+    public void WhileTheGameIsPaused_ALoopingPathGoesRoundOnlyOnRealTime(TweenTime time, float progressAfterAQuarterSecond)
+    {
+        var (world, tween, progress) = OneSecond(Kind.LoopingPath, time);
+        world.Time.TimeScale = 0f;
+
+        world.Run(15);
+        Assert.Equal(progressAfterAQuarterSecond, progress(), 2);
+        world.Run(60);
+        Assert.Equal(progressAfterAQuarterSecond, progress(), 2); // a whole lap later, the same place
+        Assert.True(tween.IsPlaying);
+    }
+
     // ------------------------------------------------------------------ text
 
     static (World World, Tweens Tweens, Label Label) TextScene(string text)
