@@ -48,6 +48,7 @@ public sealed class World
         ActiveScene = new Scene("", -1) { IsLive = true };
         Routines = new RoutineScheduler(this);
         TimedCalls = new TimedCalls(this);
+        Actions = new InputActions(Input, Cursor, Time);
         Current = this;
     }
 
@@ -57,6 +58,8 @@ public sealed class World
     public Random Random { get; }
     public GameTime Time { get; } = new();
     public InputSnapshot Input { get; } = new();
+    public InputActions Actions { get; }
+    public CursorControl Cursor { get; } = new();
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene => persistent;
     public bool QuitRequested { get; private set; }
@@ -100,6 +103,7 @@ public sealed class World
     {
         Current = this;
         Time.Advance(unscaledSeconds);
+        Actions.Read(); // named inputs first: every step of the frame reads the same values
         for (int i = 0; i < systems.Count; i++) systems[i].BeforeUpdate();
         RunPendingStarts();
         RunUpdates();
