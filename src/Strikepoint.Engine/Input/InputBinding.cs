@@ -98,10 +98,13 @@ public static class InputNames
     public const string Pause = "Pause";
     public const string MouseX = "Mouse X", MouseY = "Mouse Y";
 
-    /// <summary>Every name the engine and its kits read; a game's table must bind each of them.</summary>
+    /// <summary>
+    /// The names read every frame (the UI's, the pause, the look); a game's table must bind each of them.
+    /// "Cancel" is bound for screens to come but nothing reads it yet.
+    /// </summary>
     public static readonly string[] Required =
     {
-        Submit, Cancel, NavigateUp, NavigateDown, NavigateLeft, NavigateRight, TabNext, TabPrevious, Pause, MouseX, MouseY,
+        Submit, NavigateUp, NavigateDown, NavigateLeft, NavigateRight, TabNext, TabPrevious, Pause, MouseX, MouseY,
     };
 
     /// <summary>

@@ -38,7 +38,7 @@ public sealed class BindingTableTests
         { Table("""{ "name": "Strafe", "axes": [{ "negative": "Shift+A", "positive": "D" }] }"""), "input \"Strafe\": field axes[0].negative must be a single key, is \"Shift+A\"" },
         { Table("""{ "name": "Strafe", "axes": [{ "axis": "LeftX", "negative": "A", "positive": "D" }] }"""), "input \"Strafe\": field axes[0].negative only a Keys axis takes negative and positive keys, this one reads LeftX" },
         { Table("""{ "name": "Strafe", "keys": ["A"], "smoothing": -1 }"""), "input \"Strafe\": field smoothing must be between 0 and 10 seconds, is -1" },
-        { Table("""{ "name": "Jump", "key": ["Space"] }"""), "not a valid table at $.inputs[11].key" },
+        { Table("""{ "name": "Jump", "key": ["Space"] }"""), $"not a valid table at $.inputs[{Next}].key" },
         { "", "not a valid table" },
     };
 
@@ -87,15 +87,15 @@ public sealed class BindingTableTests
     }
 
     [Fact]
-    public void TheShippedTableBindsEveryNameWithTheDesktopControls()
+    public void TheShippedTableBindsTheEnginesNamesToTheSameDesktopControls()
     {
         var world = GameWorld.Load(_ => { });
         BindingTable.InstallShipped(world);
 
-        foreach (var name in InputNames.Required)
+        foreach (var engine in InputNames.Defaults)
         {
-            var shipped = world.Actions.Bindings.Single(b => b.Name == name);
-            var engine = InputNames.Defaults.Single(b => b.Name == name);
+            var shipped = world.Actions.Bindings.SingleOrDefault(b => b.Name == engine.Name);
+            Assert.True(shipped != null, $"the shipped table leaves out \"{engine.Name}\"");
             Assert.Equal(Describe(engine), Describe(shipped));
         }
     }
