@@ -92,6 +92,32 @@ public class WindowSmokeTests
         AssertRealFrame(missionShot, 1280, 720);
     }
 
+    [SkippableFact]
+    public void A_running_mission_captures_the_cursor_in_the_window_and_the_pause_key_gives_it_back()
+    {
+        RequireXvfb();
+        using var dir = new TempDir();
+        var script = dir.Write("cursor.txt", """
+            set GameManager.Mode 1
+            pref set SelectedLevel int 0
+            pref set UnlockedWave int 1
+            load GamePlay_2
+            until 5 GamePlay.ObjectiveDG shown
+            invoke GamePlay.StartGame
+            frames 5
+            expect log "Cursor captured for looking"
+            key press Escape
+            frames 2
+            expect GamePlay.PauseDG shown
+            expect log "Cursor released"
+            """);
+
+        var run = RunInWindow(dir, "--script", script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("4 passed, 0 failed", run.Out);
+    }
+
     [Fact]
     public void Without_a_display_the_window_is_refused_with_a_hint_and_headless_still_runs()
     {

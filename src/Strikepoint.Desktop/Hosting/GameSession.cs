@@ -35,6 +35,7 @@ public static class GameSession
         {
             _ = Strikepoint.Game.Content.MissionTable.Shipped;
             _ = Strikepoint.Game.Content.GunTable.Shipped;
+            _ = Strikepoint.Game.Content.BindingTable.Shipped;
         }
         catch (Strikepoint.Game.Content.ContentException e)
         {
@@ -69,6 +70,7 @@ public static class GameSession
 
         var prefs = new PreferenceStore(options.PrefsFile ?? UserPaths.PreferencesFile);
         var world = new World(buildList, prefs, new WorldSettings { Seed = options.Seed, UrlOpener = options.Headless ? null : UrlOpener.Open, ClipboardWriter = options.Headless ? null : WindowHost.WriteClipboard });
+        Strikepoint.Game.Content.BindingTable.InstallShipped(world);
         IFrameHost host;
         if (options.Headless) host = new HeadlessHost(world);
         else

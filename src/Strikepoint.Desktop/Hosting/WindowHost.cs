@@ -135,7 +135,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
         World.Step(Raylib.GetFrameTime());
         ScriptedInput.AfterFrame(input);
-        ApplyCursorLock(input.CursorLocked && !away);
+        ApplyCursorLock(World.Cursor.Captured && !away);
 
         Raylib.BeginDrawing();
         DrawScene();
@@ -163,6 +163,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         cursorLocked = wanted;
         if (wanted) Raylib.DisableCursor();
         else Raylib.EnableCursor();
+        Log.Info(wanted ? "Cursor captured for looking" : "Cursor released");
     }
 
     /// <summary>Draws the current state once more and writes it as a PNG of the window's size.</summary>

@@ -61,6 +61,7 @@ public sealed class World
         TimedCalls = new TimedCalls(this);
         Time.ConfigureFixedStep(Settings.FixedStepsPerSecond, Settings.MaxFixedStepsPerFrame);
         Contacts = new ContactTracker(this);
+        Actions = new InputActions(Input, Cursor, Time);
         Current = this;
     }
 
@@ -73,6 +74,9 @@ public sealed class World
 
     /// <summary>The touching pairs of colliders, which physics reports after each fixed step.</summary>
     public ContactTracker Contacts { get; }
+
+    public InputActions Actions { get; }
+    public CursorControl Cursor { get; } = new();
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene => persistent;
     public bool QuitRequested { get; private set; }
@@ -131,6 +135,7 @@ public sealed class World
     {
         Current = this;
         Time.Advance(unscaledSeconds);
+        Actions.Read(); // named inputs first: every step of the frame reads the same values
         var before = systems;
         for (int i = 0; i < before.Length; i++) before[i].BeforeUpdate();
         RunPendingStarts();

@@ -53,9 +53,6 @@ public sealed class InputSnapshot
     public Vector2 MouseDelta;
     public float MouseWheel;
     public bool GamepadConnected;
-
-    /// <summary>Set by the game while it wants the cursor captured for looking; the window host hides and locks it.</summary>
-    public bool CursorLocked;
     public int TouchCount;
 
     /// <summary>Starts a new frame: the current state becomes "before"; deltas and the wheel reset.</summary>

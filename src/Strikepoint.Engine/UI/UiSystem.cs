@@ -7,8 +7,9 @@ namespace Strikepoint.Engine.UI;
 /// <summary>
 /// The UI of a world (<c>world.GetService&lt;UiSystem&gt;()</c>): the window size and canvas scale, the live
 /// canvases in drawing order, the draw list for the window host, pointer hit tests, and the routing of
-/// mouse, touch, keyboard and gamepad input to controls, which runs before the components' per-frame
-/// steps. While the game has the cursor locked for looking, the UI takes no pointer or navigation input.
+/// the pointer (mouse, touch) and the named inputs (submit, navigate, tab) to controls, which runs before
+/// the components' per-frame steps. While the cursor is captured for looking, the UI takes no pointer or
+/// navigation input.
 /// </summary>
 /// <remarks>
 /// Hit tests go from the top-most drawn thing down. A shown, interactable control whose rect holds the
@@ -36,6 +37,8 @@ public sealed class UiSystem : IFrameSystem, IWorldBound
     }
 
     World world = null!;
+    InputActions actions = null!;
+    InputAction submit, tabNext, tabPrevious, navigateUp, navigateDown, navigateLeft, navigateRight;
     readonly List<Canvas> canvases = new();
     readonly List<Fade> fades = new();
     readonly List<Selectable> navigable = new();
@@ -49,7 +52,18 @@ public sealed class UiSystem : IFrameSystem, IWorldBound
     Direction heldDirection;
     double repeatAt;
 
-    void IWorldBound.Bind(World world) => this.world = world;
+    void IWorldBound.Bind(World world)
+    {
+        this.world = world;
+        actions = world.Actions;
+        submit = actions.Find(InputNames.Submit);
+        tabNext = actions.Find(InputNames.TabNext);
+        tabPrevious = actions.Find(InputNames.TabPrevious);
+        navigateUp = actions.Find(InputNames.NavigateUp);
+        navigateDown = actions.Find(InputNames.NavigateDown);
+        navigateLeft = actions.Find(InputNames.NavigateLeft);
+        navigateRight = actions.Find(InputNames.NavigateRight);
+    }
 
     // ---------------------------------------------------------------- window and scale
 
@@ -257,7 +271,7 @@ public sealed class UiSystem : IFrameSystem, IWorldBound
         if (!control.GameObject.ActiveInHierarchy) { whyNot = $"'{name}' is hidden"; return false; }
         if (!control.IsActiveAndEnabled) { whyNot = $"'{name}' ({control.GetType().Name}) is switched off"; return false; }
         if (!control.Interactable) { whyNot = $"'{name}' is not interactable"; return false; }
-        if (world.Input.CursorLocked) { whyNot = "the cursor is locked for looking, so the UI takes no pointer input"; return false; }
+        if (world.Cursor.Captured) { whyNot = "the cursor is locked for looking, so the UI takes no pointer input"; return false; }
 
         var r = control.RectTransform.ScreenRect;
         if (r.Width <= 0f || r.Height <= 0f) { whyNot = $"'{name}' has no area ({r.Width}x{r.Height} pixels)"; return false; }
@@ -330,7 +344,7 @@ public sealed class UiSystem : IFrameSystem, IWorldBound
         SortCanvases();
         DropStale();
         var input = world.Input;
-        if (input.CursorLocked)
+        if (world.Cursor.Captured)
         {
             // The game is looking around: nothing hovers, a held press is dropped, and a button still
             // held when the cursor comes back is not a new press.
@@ -342,7 +356,7 @@ public sealed class UiSystem : IFrameSystem, IWorldBound
             return;
         }
         RoutePointer(input);
-        RouteKeys(input);
+        RouteKeys();
     }
 
     void IFrameSystem.AfterLateUpdate() => StepFades();
@@ -401,15 +415,15 @@ public sealed class UiSystem : IFrameSystem, IWorldBound
         }
     }
 
-    void RouteKeys(InputSnapshot input)
+    void RouteKeys()
     {
-        if (selected is Button button && (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || input.WasPressed(GamepadButton.South)))
-            button.Click();
+        if (selected is Button button && actions.GetButtonDown(submit)) button.Click();
 
-        if (input.WasPressed(Key.Tab))
-            Tab(input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift) ? -1 : 1);
+        // "Tab Previous" (Shift+Tab) holds Tab too: it wins over "Tab Next".
+        if (actions.GetButtonDown(tabPrevious)) Tab(-1);
+        else if (actions.GetButtonDown(tabNext)) Tab(1);
 
-        var pressedNow = PressedDirection(input);
+        var pressedNow = PressedDirection();
         if (pressedNow != Direction.None)
         {
             heldDirection = pressedNow;
@@ -419,7 +433,7 @@ public sealed class UiSystem : IFrameSystem, IWorldBound
         else if (heldDirection != Direction.None)
         {
             double now = world.Time.UnscaledElapsed;
-            if (!IsHeld(input, heldDirection)) heldDirection = Direction.None;
+            if (!IsHeld(heldDirection)) heldDirection = Direction.None;
             else if (now >= repeatAt)
             {
                 repeatAt = Math.Max(repeatAt + RepeatInterval, now);
@@ -428,21 +442,21 @@ public sealed class UiSystem : IFrameSystem, IWorldBound
         }
     }
 
-    static Direction PressedDirection(InputSnapshot input)
+    Direction PressedDirection()
     {
-        if (input.WasPressed(Key.Up) || input.WasPressed(GamepadButton.DpadUp)) return Direction.Up;
-        if (input.WasPressed(Key.Down) || input.WasPressed(GamepadButton.DpadDown)) return Direction.Down;
-        if (input.WasPressed(Key.Left) || input.WasPressed(GamepadButton.DpadLeft)) return Direction.Left;
-        if (input.WasPressed(Key.Right) || input.WasPressed(GamepadButton.DpadRight)) return Direction.Right;
+        if (actions.GetButtonDown(navigateUp)) return Direction.Up;
+        if (actions.GetButtonDown(navigateDown)) return Direction.Down;
+        if (actions.GetButtonDown(navigateLeft)) return Direction.Left;
+        if (actions.GetButtonDown(navigateRight)) return Direction.Right;
         return Direction.None;
     }
 
-    static bool IsHeld(InputSnapshot input, Direction d) => d switch
+    bool IsHeld(Direction d) => d switch
     {
-        Direction.Up => input.IsDown(Key.Up) || input.IsDown(GamepadButton.DpadUp),
-        Direction.Down => input.IsDown(Key.Down) || input.IsDown(GamepadButton.DpadDown),
-        Direction.Left => input.IsDown(Key.Left) || input.IsDown(GamepadButton.DpadLeft),
-        Direction.Right => input.IsDown(Key.Right) || input.IsDown(GamepadButton.DpadRight),
+        Direction.Up => actions.GetButton(navigateUp),
+        Direction.Down => actions.GetButton(navigateDown),
+        Direction.Left => actions.GetButton(navigateLeft),
+        Direction.Right => actions.GetButton(navigateRight),
         _ => false,
     };
 

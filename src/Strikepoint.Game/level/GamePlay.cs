@@ -229,10 +229,12 @@ public sealed class GamePlay : Component, IUpdate
 
     // ---------------------------------------------------------------- every frame
 
+    readonly InputAction pauseInput = Input.Find(InputNames.Pause);
+
     /// <summary>The pause keys and the countdown, every frame.</summary>
     public void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.Start))
+        if (Input.GetButtonDown(pauseInput))
         {
             if (IsShown(PauseDG)) Resume();
             else if (MissionRuns) Pause();

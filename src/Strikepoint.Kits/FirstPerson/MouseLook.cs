@@ -6,8 +6,9 @@ using Strikepoint.Engine.Platform;
 namespace Strikepoint.Kits.FirstPerson;
 
 /// <summary>
-/// Turns the player's body (yaw) and the camera under it (pitch) with the mouse or the right stick,
-/// while enabled. It starts from the stored "Sensitivity".
+/// Turns the player's body (yaw) and the camera under it (pitch) by the "Mouse X" and "Mouse Y" inputs
+/// (the bindings add the mouse and the right stick into them), while enabled. It starts from the stored
+/// "Sensitivity".
 /// </summary>
 public sealed class MouseLook : Component, IUpdate
 {
@@ -24,13 +25,11 @@ public sealed class MouseLook : Component, IUpdate
     public Transform? pitchTarget;
     public float minimumPitch = -80f, maximumPitch = 80f;
 
-    /// <summary>Degrees per pixel of mouse movement at sensitivity 1.</summary>
+    /// <summary>Degrees per unit of the look inputs (a pixel of mouse movement) at sensitivity 1.</summary>
     public float degreesPerPixel = 0.05f;
 
-    /// <summary>Degrees per second at full stick and sensitivity 1.</summary>
-    public float stickDegreesPerSecond = 60f;
-
     float yaw, pitch;
+    InputAction lookX, lookY;
 
     protected override void Start()
     {
@@ -42,9 +41,9 @@ public sealed class MouseLook : Component, IUpdate
     public void Update()
     {
         if (Time.TimeScale <= 0f) return; // no looking round while the game stands still
-        var input = Input.MouseDelta * (Input.Snapshot.CursorLocked ? 1f : 0f);
-        float dx = input.X * degreesPerPixel * sensitivity + Input.GetAxis(GamepadAxis.RightX) * stickDegreesPerSecond * sensitivity * Time.UnscaledDeltaTime;
-        float dy = input.Y * degreesPerPixel * sensitivity + Input.GetAxis(GamepadAxis.RightY) * stickDegreesPerSecond * sensitivity * Time.UnscaledDeltaTime;
+        if (!lookX.IsValid) (lookX, lookY) = (Input.Find(InputNames.MouseX), Input.Find(InputNames.MouseY));
+        float dx = Input.GetAxisRaw(lookX) * degreesPerPixel * sensitivity;
+        float dy = Input.GetAxisRaw(lookY) * degreesPerPixel * sensitivity;
         if (dx == 0f && dy == 0f) return;
         yaw = (yaw + dx) % 360f;
         pitch = Math.Clamp(pitch + dy, minimumPitch, maximumPitch);

@@ -50,7 +50,7 @@ public sealed class ClickPointTests
             case "covered": UiKit.Panel("Popup", UiKit.Canvas("Top", 3), 150, 110, 100, 100); break;
             case "covered by a control": UiKit.Button("Other", canvas, 150, 110); break;
             case "off screen": play.RectTransform.AnchoredPosition = new Vector2(1300, 100); break;
-            case "cursor locked": world.Input.CursorLocked = true; break;
+            case "cursor locked": world.Cursor.Request(true); break;
             case "no canvas": canvas.Enabled = false; break;
         }
 

@@ -185,7 +185,7 @@ public sealed class NavigationTests
     {
         var world = Grid();
         buttons["A"].Select();
-        world.Input.CursorLocked = true;
+        world.Cursor.Request(true);
 
         world.Tap(Key.Right);
         world.Tap(Key.Space);

@@ -287,11 +287,11 @@ public sealed class PointerRoutingTests
     public void ALockedCursorGivesTheUiNoPointer()
     {
         var world = TestWorld.Load(_ => UiKit.Button("A", UiKit.Canvas(), 100, 100, clicks: clicks));
-        world.Input.CursorLocked = true;
+        world.Cursor.Request(true);
 
         world.Mouse(200, 130, down: true);
         Assert.Null(world.Ui().Hovered);
-        world.Input.CursorLocked = false;
+        world.Cursor.Request(false);
         world.Mouse(200, 130, down: false); // the press happened while locked: no click
         world.ClickAt(200, 130);
 

@@ -145,7 +145,7 @@ public class MissionDialogTests
         m.Run(1);
 
         Assert.True(m.Game.Tutorial!.ActiveInHierarchy);
-        Assert.True(m.World.Input.CursorLocked, "the mouse is captured for looking");
+        Assert.True(m.World.Cursor.Captured, "the mouse is captured for looking");
         Assert.Equal(1f, m.World.Time.TimeScale);
         Assert.InRange(before - m.Game.TimeLeft, 0.9f, 1.1f);
     }

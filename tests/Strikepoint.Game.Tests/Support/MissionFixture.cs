@@ -96,6 +96,7 @@ public sealed class MissionFixture
             Seed = 1234,
             UrlOpener = uri => { OpenedUrls.Add(uri); return true; },
         });
+        Strikepoint.Game.Content.BindingTable.InstallShipped(World); // the keys and buttons the player has
         GameManager.Mode = setup.Mode;
         GameManager.ChapterNo = setup.Chapter;
         if (setup.SelectedLevel is { } selected) World.Prefs.SetInt(Progress.SelectedLevel, selected);

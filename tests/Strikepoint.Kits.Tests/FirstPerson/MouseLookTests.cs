@@ -32,7 +32,7 @@ public sealed class MouseLookTests
         Assert.Equal(bits, unchecked((uint)BitConverter.SingleToInt32Bits(world.Prefs.GetFloat(MouseLook.SensitivityKey))));
 
         // A mouse move turns the view by a finite amount, at most the fastest speed on offer.
-        world.Input.CursorLocked = true;
+        world.Cursor.Request(true);
         world.Input.BeginFrame();
         world.Input.MouseDelta = new Vector2(10f, 0f);
         world.Step(KitWorld.Frame);
