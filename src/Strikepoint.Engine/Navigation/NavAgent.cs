@@ -130,7 +130,8 @@ public sealed class NavAgent : Component, IUpdate, ILiveListMember
 
         // Keep apart: each of two touching agents steps back by half the overlap.
         var push = Vector2.Zero;
-        bool touchesArrived = false;
+        bool touchesArrived = false, touches = false;
+        int crowd = 0; // agents that already arrived at this destination
         var agents = nav.Agents;
         for (int i = 0; i < agents.Count; i++)
         {
@@ -138,12 +139,14 @@ public sealed class NavAgent : Component, IUpdate, ILiveListMember
             if (ReferenceEquals(other, this)) continue;
             var q = Flat(other.Transform.Position);
             float reach = Radius + other.Radius;
+            bool arrivedHere = other.arrived && other.hasDestination && hasDestination &&
+                               Vector2.DistanceSquared(Flat(other.destination), Flat(destination)) < 4f * reach * reach;
+            if (arrivedHere) crowd++;
             var d = start - q;
             float dsq = d.LengthSquared();
             if (dsq >= (reach + TouchSlack) * (reach + TouchSlack)) continue;
-            if (other.arrived && other.hasDestination && hasDestination &&
-                Vector2.DistanceSquared(Flat(other.destination), Flat(destination)) < 4f * reach * reach)
-                touchesArrived = true;
+            touches = true;
+            if (arrivedHere) touchesArrived = true;
             if (dsq >= reach * reach) continue;
             float dist = MathF.Sqrt(dsq);
             var away = dist > 1e-4f ? d / dist : Spread(slot);
@@ -153,11 +156,28 @@ public sealed class NavAgent : Component, IUpdate, ILiveListMember
         var heading = Vector2.Zero;
         if (HasPath && !IsStopped && !arrived)
         {
+            // Near a corner (or pushed past it) with the one after in sight: head for that one, so
+            // agents crowding round a corner never fight over the same point.
+            while (corner < path.Count - 1 && Vector2.DistanceSquared(start, Flat(path[corner])) < 4f * Radius * Radius &&
+                   (nav.Grid == null || nav.Grid.HasLineOfSight(pos, path[corner + 1])))
+                corner++;
             float remaining = Remaining(start);
-            if (remaining <= StoppingDistance + 1e-3f || touchesArrived) arrived = true;
+            // In a crowd it has arrived when it is jostled within its own radius of the stopping point,
+            // or touches one that has arrived while within about the radius a packed crowd of that
+            // many would fill; further out it walks on round them.
+            float crowdReach = Radius * (1f + 1.25f * MathF.Sqrt(crowd + 1));
+            if (remaining <= StoppingDistance + 1e-3f || (touches && remaining <= StoppingDistance + Radius) ||
+                (touchesArrived && remaining <= StoppingDistance + crowdReach))
+                arrived = true;
             else
             {
-                float step = MathF.Min(Speed * dt, remaining - StoppingDistance);
+                float step = Speed * dt;
+                // This frame's walk reaches the stopping point: it has arrived, whatever pushes it after.
+                if (step >= remaining - StoppingDistance)
+                {
+                    step = remaining - StoppingDistance;
+                    arrived = true;
+                }
                 while (step > 0f && corner < path.Count)
                 {
                     var c = Flat(path[corner]);
@@ -182,16 +202,21 @@ public sealed class NavAgent : Component, IUpdate, ILiveListMember
 
         float pushLength = push.Length();
         if (pushLength > Radius) push *= Radius / pushLength;
-        p = KeepOnGrid(start, p + push, nav.Grid);
+        // The walk and the push are kept on the grid one after the other, so a push into a wall
+        // never holds up the walk.
+        var walked = KeepOnGrid(start, p, nav.Grid);
+        bool walkBlocked = walked != p;
+        p = KeepOnGrid(walked, walked + push, nav.Grid);
         Transform.Position = new Vector3(p.X, pos.Y, p.Y);
         Velocity = new Vector3(p.X - start.X, 0f, p.Y - start.Y) / dt;
 
         if (heading.LengthSquared() > 1e-8f && AngularSpeed > 0f) TurnToward(heading, dt);
 
-        // Pushed off the path (by others, or moved by its owner): plan again, not too often.
+        // Pushed off the path (by others, or moved by its owner) far enough, or so that the way to the
+        // next corner runs into a wall: plan again from here, not too often.
         if (repathWait > 0f) repathWait -= dt;
         if (HasPath && !arrived && corner >= 1 && corner < path.Count && repathWait <= 0f &&
-            DistanceToSegment(p, Flat(path[corner - 1]), Flat(path[corner])) > RepathDistance)
+            (walkBlocked || DistanceToSegment(p, Flat(path[corner - 1]), Flat(path[corner])) > RepathDistance))
             Plan();
     }
 
