@@ -86,6 +86,22 @@ public sealed class PathfindingTests
         Assert.True(Vector3.Distance(path[path.Count - 1], At(40f, 40f)) < Vector3.Distance(At(-50f, -50f), At(40f, 40f)));
     }
 
+    [Fact]
+    public void Path_NeverSqueezesBetweenBlocksThatTouchAtACorner()
+    {
+        // A staircase of cell-sized blocks from corner to corner, each touching the next at a corner only.
+        var settings = Settings(radius: 0f);
+        var stairs = new List<NavObstacle>();
+        for (int i = 0; i < 40; i++)
+            stairs.Add(NavObstacle.Box(new Vector3(-9.75f + i * 0.5f, 1f, -9.75f + i * 0.5f), new Vector3(0.3f, 2f, 0.3f)));
+        var grid = NavGrid.Build(settings, stairs);
+
+        var across = Find(grid, At(-6f, 6f), At(6f, -6f));
+        Assert.Equal(NavPathStatus.Partial, across.Status);
+        var along = Find(grid, At(-6f, 6f), At(6f, 8f));
+        Assert.Equal(NavPathStatus.Complete, along.Status);
+    }
+
     [Theory]
     [InlineData(0.4f)]
     [InlineData(1.0f)]
