@@ -4,8 +4,9 @@ namespace Strikepoint.Engine.Navigation;
 
 /// <summary>
 /// Square cells over a scene's walkable area, each walkable or blocked. Built once per scene from its
-/// static obstacles: a cell is blocked when its centre lies within the agent radius of an obstacle
-/// that stands taller than a step and reaches lower than an agent's head, or of the bounds' edge.
+/// static obstacles: a cell is blocked when its centre lies within the agent radius (half a cell at
+/// least) of an obstacle that stands taller than a step and reaches lower than an agent's head, or
+/// within the agent radius of the bounds' edge.
 /// </summary>
 public sealed class NavGrid
 {
@@ -73,7 +74,9 @@ public sealed class NavGrid
     void Stamp(in NavObstacle o)
     {
         if (!Blocks(o)) return;
-        float r = Settings.AgentRadius;
+        // At least half a cell: a band that wide always holds a row of cell centres, so an obstacle
+        // thinner than a cell (a fence, a board) still walls off when the agent radius is small.
+        float r = Math.Max(Settings.AgentRadius, CellSize * 0.5f);
         float ex, ez;
         if (o.Shape == NavObstacleShape.Circle) ex = ez = o.Radius;
         else

@@ -38,6 +38,19 @@ public sealed class NavGridTests
         Assert.False(bare.IsWalkable(At(0.75f, 0.25f)));
     }
 
+    [Theory]
+    [InlineData(0.05f, 0f)]
+    [InlineData(0.1f, 12f)]
+    [InlineData(0.02f, 37f)]
+    public void ThinWall_WallsOffEvenForAPointSizedAgent(float thickness, float yaw)
+    {
+        // A board thinner than a cell, lying between rows of cell centres.
+        var board = NavObstacle.Box(new Vector3(0.12f, 1f, 0f), new Vector3(thickness, 2f, 30f), yaw);
+        var grid = Grid(Settings(radius: 0f), board);
+        var path = Find(grid, At(-5f, 0f), At(5f, 0f));
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+    }
+
     [Fact]
     public void TurnedBox_BlocksItsTurnedFootprint()
     {
