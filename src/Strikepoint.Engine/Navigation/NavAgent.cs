@@ -34,7 +34,7 @@ public sealed class NavAgent : Component, IUpdate, ILiveListMember
     NavPath path = new();
     int corner, gridVersion;
     bool hasDestination, arrived;
-    Vector3 destination;
+    Vector3 destination, plannedFor;
     float repathWait;
 
     public Vector3 Destination => destination;
@@ -84,6 +84,14 @@ public sealed class NavAgent : Component, IUpdate, ILiveListMember
                 return true;
             }
         }
+        // An unreachable target that moved a little would give the same partial path again, after a
+        // search to the budget: keep the one it has until the target has moved off further.
+        if (HasPath && path.Status == NavPathStatus.Partial && gridVersion == Nav.Version &&
+            Vector2.Distance(Flat(target), Flat(plannedFor)) < RepathDistance)
+        {
+            destination = target;
+            return true;
+        }
         destination = target;
         hasDestination = true;
         return Plan();
@@ -114,6 +122,7 @@ public sealed class NavAgent : Component, IUpdate, ILiveListMember
         corner = 1;
         repathWait = RepathPause;
         gridVersion = Nav.Version;
+        plannedFor = destination;
         return Nav.FindPath(Transform.Position, destination, path) != NavPathStatus.Invalid;
     }
 

@@ -159,6 +159,19 @@ public sealed class NavAgentTests
         world.RunUntil(() => agent.HasArrived, 900);
         Assert.True(agent.HasArrived);
         Assert.InRange(Vector2.Distance(Flat(agent.Transform.Position), new Vector2(5f, 5f)), 2f, 3.2f);
+
+        // a target creeping about inside keeps the partial path rather than searching again each time
+        var end = agent.Path[agent.Path.Count - 1];
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.True(agent.SetDestination(At(5f + i * 0.1f, 5f)));
+            Assert.Equal(At(-6f, -6f), agent.Path[0]); // still the path planned from the start
+            Assert.Equal(end, agent.Path[agent.Path.Count - 1]);
+            Assert.Equal(NavPathStatus.Partial, agent.PathStatus);
+        }
+        // one that walked off far enough is planned for anew
+        Assert.True(agent.SetDestination(At(-6f, 6f)));
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
     }
 
     [Fact]
