@@ -21,7 +21,7 @@ public class NavigationBench
 
     NavBuildSettings settings = null!;
     List<NavObstacle> obstacles = null!;
-    NavPathfinder finder = null!;
+    NavPathfinder finder = null!, pocketFinder = null!;
     readonly NavPath path = new();
     World world = null!;
 
@@ -38,12 +38,21 @@ public class NavigationBench
             list.Add(NavObstacle.Box(Spot(rng, 12f, 60f, 1.3f), new Vector3(2.5f, 2.6f, 6f), (float)rng.NextDouble() * 180f));
         for (int i = 0; i < 60; i++) list.Add(NavObstacle.Box(Spot(rng, 4f, 60f, 0.5f), Vector3.One));
         for (int i = 0; i < 40; i++) list.Add(NavObstacle.Cylinder(Spot(rng, 20f, 65f, 1.2f), 0.25f + (float)rng.NextDouble(), 2.4f));
+        list.AddRange(Room(0f, 0f, 6f)); // a walled-off store in the middle
         for (int side = 0; side < 4; side++)
         {
             float a = side * MathF.PI / 2f;
             list.Add(NavObstacle.Box(new Vector3(MathF.Sin(a) * 40f, 1.5f, MathF.Cos(a) * 40f), new Vector3(70f, 3f, 0.8f), side * 90f));
         }
         return list;
+
+        static NavObstacle[] Room(float x, float z, float side) =>
+        [
+            NavObstacle.Box(new Vector3(x, 1.5f, z - side / 2f), new Vector3(side, 3f, 0.4f)),
+            NavObstacle.Box(new Vector3(x, 1.5f, z + side / 2f), new Vector3(side, 3f, 0.4f)),
+            NavObstacle.Box(new Vector3(x - side / 2f, 1.5f, z), new Vector3(0.4f, 3f, side)),
+            NavObstacle.Box(new Vector3(x + side / 2f, 1.5f, z), new Vector3(0.4f, 3f, side)),
+        ];
 
         static Vector3 Spot(Random rng, float inner, float outer, float y)
         {
@@ -58,6 +67,15 @@ public class NavigationBench
         settings = new NavBuildSettings();
         obstacles = Yard();
         finder = new NavPathfinder(NavGrid.Build(settings, obstacles));
+        pocketFinder = new NavPathfinder(NavGrid.Build(settings,
+        [
+            NavObstacle.Box(new Vector3(0f, 1f, 30f), new Vector3(60f, 2f, 0.4f)),
+            NavObstacle.Box(new Vector3(-30f, 1f, 0f), new Vector3(0.4f, 2f, 60f)),
+            NavObstacle.Box(new Vector3(30f, 1f, 0f), new Vector3(0.4f, 2f, 60f)),
+        ]));
+        if (FindPath() != NavPathStatus.Complete || FindWalledOff() != NavPathStatus.Partial || path.HitBudget ||
+            FindOverBudget() != NavPathStatus.Partial || !path.HitBudget)
+            throw new InvalidOperationException("bench yards do not give the searches they are meant to");
 
         Log.ToConsole = false;
         world = new World(new SceneBuildList().Add("Yard", _ =>
@@ -70,11 +88,17 @@ public class NavigationBench
         if (NavSystem.For(world).Agents.Count != Agents) throw new InvalidOperationException("bench agents did not come up");
     }
 
-    [Benchmark(Description = "grid build, 140 m at 0.5 m (78,400 cells, 146 obstacles)")]
+    [Benchmark(Description = "grid build, 140 m at 0.5 m (78,400 cells, 150 obstacles)")]
     public NavGrid BuildGrid() => NavGrid.Build(settings, obstacles);
 
     [Benchmark(Description = "path search corner to corner, round the yard's wall")]
-    public NavPathStatus FindPath() => finder.FindPath(new Vector3(-60f, 0f, -60f), new Vector3(5f, 0f, 3f), path);
+    public NavPathStatus FindPath() => finder.FindPath(new Vector3(-60f, 0f, -60f), new Vector3(8f, 0f, 6f), path);
+
+    [Benchmark(Description = "path search to a walled-off goal (partial, to the nearest reachable cell)")]
+    public NavPathStatus FindWalledOff() => finder.FindPath(new Vector3(-60f, 0f, -60f), new Vector3(0f, 0f, 0f), path);
+
+    [Benchmark(Description = "path search out of a 60 m pocket, stopped at the 20,000-cell budget")]
+    public NavPathStatus FindOverBudget() => pocketFinder.FindPath(new Vector3(0f, 0f, 20f), new Vector3(0f, 0f, 45f), path);
 
     [Benchmark(Description = "frame of 60 walking agents (World.Step)")]
     public void AgentsFrame() => world.Step(Frame);

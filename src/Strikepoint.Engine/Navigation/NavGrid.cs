@@ -11,6 +11,7 @@ namespace Strikepoint.Engine.Navigation;
 public sealed class NavGrid
 {
     readonly bool[] blocked;
+    readonly int[] region;
 
     NavGrid(NavBuildSettings settings, int width, int depth)
     {
@@ -21,6 +22,7 @@ public sealed class NavGrid
         Origin = settings.BoundsMin;
         GroundY = settings.GroundY;
         blocked = new bool[width * depth];
+        region = new int[width * depth];
     }
 
     public NavBuildSettings Settings { get; }
@@ -51,7 +53,62 @@ public sealed class NavGrid
         int count = 0;
         foreach (bool b in grid.blocked) if (b) count++;
         grid.BlockedCount = count;
+        grid.FindRegions();
         return grid;
+    }
+
+    // Numbers each walled-off area, so a search knows at once when its goal cannot be reached.
+    // Four neighbours suffice: a diagonal step needs both side cells free, so it never joins two areas.
+    void FindRegions()
+    {
+        var queue = new int[blocked.Length];
+        int regions = 0;
+        for (int seed = 0; seed < blocked.Length; seed++)
+        {
+            if (blocked[seed] || region[seed] != 0) continue;
+            int id = ++regions, head = 0, tail = 0;
+            region[seed] = id;
+            queue[tail++] = seed;
+            while (head < tail)
+            {
+                int c = queue[head++];
+                int z = c / Width, x = c - z * Width;
+                if (x > 0 && !blocked[c - 1] && region[c - 1] == 0) { region[c - 1] = id; queue[tail++] = c - 1; }
+                if (x < Width - 1 && !blocked[c + 1] && region[c + 1] == 0) { region[c + 1] = id; queue[tail++] = c + 1; }
+                if (z > 0 && !blocked[c - Width] && region[c - Width] == 0) { region[c - Width] = id; queue[tail++] = c - Width; }
+                if (z < Depth - 1 && !blocked[c + Width] && region[c + Width] == 0) { region[c + Width] = id; queue[tail++] = c + Width; }
+            }
+        }
+        RegionCount = regions;
+    }
+
+    /// <summary>Separate walkable areas: no path leads from one to another.</summary>
+    public int RegionCount { get; private set; }
+
+    /// <summary>The walkable area a cell belongs to (1 and up), or 0 for a blocked or outside cell.</summary>
+    public int RegionOf(int x, int z) => InBounds(x, z) ? region[z * Width + x] : 0;
+
+    internal int RegionAt(int index) => region[index];
+
+    /// <summary>The cell of <paramref name="inRegion"/> nearest to (x, z); false if that area has none.</summary>
+    internal bool TryNearestInRegion(int inRegion, Vector3 point, out int cellX, out int cellZ)
+    {
+        float best = float.MaxValue;
+        int found = -1;
+        float px = (point.X - Origin.X) / CellSize - 0.5f, pz = (point.Z - Origin.Y) / CellSize - 0.5f;
+        for (int z = 0, i = 0; z < Depth; z++)
+        {
+            float dz = z - pz;
+            for (int x = 0; x < Width; x++, i++)
+            {
+                if (region[i] != inRegion) continue;
+                float dx = x - px, d = dx * dx + dz * dz;
+                if (d < best) { best = d; found = i; }
+            }
+        }
+        cellZ = found < 0 ? 0 : found / Width;
+        cellX = found < 0 ? 0 : found - cellZ * Width;
+        return found >= 0;
     }
 
     /// <summary>Stands in the agents' way: taller than a step, and lower at its bottom than a head.</summary>
@@ -110,7 +167,7 @@ public sealed class NavGrid
         return IsWalkable(x, z);
     }
 
-    internal bool IsWalkableIndex(int index) => !blocked[index];
+    internal bool[] BlockedCells => blocked;
 
     /// <summary>The cell a point falls in (possibly outside the grid).</summary>
     public void CellOf(Vector3 point, out int x, out int z)

@@ -63,9 +63,18 @@ public sealed class NavPathfinder
     static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
     static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
 
+    // One record per cell, so a neighbour's cost, parent and marks sit on one cache line.
+    struct Node
+    {
+        public float Cost;
+        public int Parent;
+        public int Mark; // == open stamp: reached; == open stamp + 1: expanded
+    }
+
     readonly NavGrid grid;
-    readonly float[] cost;
-    readonly int[] parent, seen, closed;
+    readonly bool[] blocked;
+    readonly Node[] nodes;
+    readonly int[] offsets;
     int stamp;
     readonly MinHeap open;
     readonly List<int> cells = new(256);
@@ -73,11 +82,10 @@ public sealed class NavPathfinder
     public NavPathfinder(NavGrid grid)
     {
         this.grid = grid;
-        int n = grid.CellCount;
-        cost = new float[n];
-        parent = new int[n];
-        seen = new int[n];
-        closed = new int[n];
+        blocked = grid.BlockedCells;
+        nodes = new Node[grid.CellCount];
+        offsets = new int[8];
+        for (int k = 0; k < 8; k++) offsets[k] = StepZ[k] * grid.Width + StepX[k];
         open = new MinHeap(1024);
     }
 
@@ -103,18 +111,25 @@ public sealed class NavPathfinder
         }
         bool goalSnapped = !goalFound || !grid.IsWalkable(goal);
 
-        int width = grid.Width;
+        int width = grid.Width, depth = grid.Depth;
         int startIndex = sz * width + sx, goalIndex = gz * width + gx;
-        if (++stamp == int.MaxValue)
+        // A goal in another walled-off area (or in none): aim for the reachable cell nearest to it
+        // instead, so the search ends there rather than sweeping the whole area first.
+        int startRegion = grid.RegionAt(startIndex);
+        bool unreachable = grid.RegionAt(goalIndex) != startRegion;
+        if (unreachable && grid.TryNearestInRegion(startRegion, goal, out gx, out gz)) goalIndex = gz * width + gx;
+        stamp += 2;
+        if (stamp >= int.MaxValue - 2)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
-            stamp = 1;
+            Array.Clear(this.nodes);
+            stamp = 2;
         }
+        int opened = stamp, done = stamp + 1;
+        var nodes = this.nodes;
+        var blocked = this.blocked;
+        var offsets = this.offsets;
         open.Clear();
-        cost[startIndex] = 0f;
-        parent[startIndex] = -1;
-        seen[startIndex] = stamp;
+        nodes[startIndex] = new Node { Cost = 0f, Parent = -1, Mark = opened };
         open.Push(Heuristic(sx, sz, gx, gz), startIndex);
 
         int budget = grid.Settings.SearchBudget, expanded = 0;
@@ -124,40 +139,52 @@ public sealed class NavPathfinder
         while (open.Count > 0)
         {
             int current = open.Pop();
-            if (closed[current] == stamp) continue; // a stale entry: this cell was reached more cheaply
-            closed[current] = stamp;
+            ref var node = ref nodes[current];
+            if (node.Mark == done) continue; // a stale entry: this cell was reached more cheaply
+            node.Mark = done;
             if (current == goalIndex) { reached = true; best = current; break; }
-            int cx = current % width, cz = current / width;
+            int cz = current / width, cx = current - cz * width;
             float h = Heuristic(cx, cz, gx, gz);
-            if (h < bestH || (h == bestH && cost[current] < bestCost)) { best = current; bestH = h; bestCost = cost[current]; }
+            float here = node.Cost;
+            if (h < bestH || (h == bestH && here < bestCost)) { best = current; bestH = h; bestCost = here; }
             if (++expanded > budget) { path.HitBudget = true; break; }
 
+            bool inner = cx > 0 && cz > 0 && cx < width - 1 && cz < depth - 1;
             for (int k = 0; k < 8; k++)
             {
-                int nx = cx + StepX[k], nz = cz + StepZ[k];
-                if (!grid.IsWalkable(nx, nz)) continue;
-                // diagonal steps need both side cells free: no squeezing past a corner
-                if (k >= 4 && (!grid.IsWalkable(cx + StepX[k], cz) || !grid.IsWalkable(cx, cz + StepZ[k]))) continue;
-                int next = nz * width + nx;
-                if (closed[next] == stamp) continue;
-                float g = cost[current] + (k >= 4 ? Diagonal : 1f);
-                if (seen[next] == stamp && g >= cost[next]) continue;
-                seen[next] = stamp;
-                cost[next] = g;
-                parent[next] = current;
-                open.Push(g + Heuristic(nx, nz, gx, gz) * 1.001f, next);
+                int next = current + offsets[k];
+                if (inner)
+                {
+                    if (blocked[next]) continue;
+                    // diagonal steps need both side cells free: no squeezing past a corner
+                    if (k >= 4 && (blocked[current + StepX[k]] || blocked[current + StepZ[k] * width])) continue;
+                }
+                else
+                {
+                    int nx = cx + StepX[k], nz = cz + StepZ[k];
+                    if (!grid.IsWalkable(nx, nz)) continue;
+                    if (k >= 4 && (!grid.IsWalkable(nx, cz) || !grid.IsWalkable(cx, nz))) continue;
+                }
+                ref var n = ref nodes[next];
+                if (n.Mark == done) continue;
+                float g = here + (k >= 4 ? Diagonal : 1f);
+                if (n.Mark == opened && g >= n.Cost) continue;
+                n.Mark = opened;
+                n.Cost = g;
+                n.Parent = current;
+                open.Push(g + Heuristic(cx + StepX[k], cz + StepZ[k], gx, gz) * 1.001f, next);
             }
         }
         path.Expanded = expanded;
 
         cells.Clear();
-        for (int c = best; c >= 0; c = parent[c]) cells.Add(c);
+        for (int c = best; c >= 0; c = nodes[c].Parent) cells.Add(c);
         cells.Reverse();
 
         var first = startSnapped ? Center(cells[0]) : Flat(start);
-        var last = reached && !goalSnapped ? Flat(goal) : Center(cells[^1]);
+        var last = reached && !goalSnapped && !unreachable ? Flat(goal) : Center(cells[^1]);
         Smooth(first, last, path);
-        return path.Status = reached ? NavPathStatus.Complete : NavPathStatus.Partial;
+        return path.Status = reached && !unreachable ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
     // String-pulling: from each kept corner, go on to the farthest cell of the raw path still in sight.

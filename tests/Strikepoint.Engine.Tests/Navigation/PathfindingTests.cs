@@ -72,18 +72,37 @@ public sealed class PathfindingTests
     [InlineData(5000)]
     public void Search_StopsAtItsBudget(int budget)
     {
-        // A large yard, the goal walled in: without a budget the search would sweep every cell.
-        var grid = Grid(Settings(half: 60f, budget: budget), Room(40f, 40f, 6f));
+        // The start deep in a 60 m pocket open away from the goal: the search must sweep the pocket
+        // (some 14,000 cells) before it finds the way out and round.
+        var pocket = new[] { Wall(-30f, 30f, 30f, 30f), Wall(-30f, -30f, -30f, 30f), Wall(30f, -30f, 30f, 30f) };
+        var grid = Grid(Settings(half: 60f, budget: budget), pocket);
         var finder = new NavPathfinder(grid);
         var path = new NavPath();
-        var status = finder.FindPath(At(-50f, -50f), At(40f, 40f), path);
+        var status = finder.FindPath(At(0f, 20f), At(0f, 45f), path);
 
         Assert.Equal(NavPathStatus.Partial, status);
         Assert.True(path.HitBudget);
         Assert.InRange(path.Expanded, budget, budget + 1);
         Assert.True(path.Count >= 2);
-        // it got somewhere toward the goal, not nowhere
-        Assert.True(Vector3.Distance(path[path.Count - 1], At(40f, 40f)) < Vector3.Distance(At(-50f, -50f), At(40f, 40f)));
+        AssertEveryLegInSight(grid, path);
+
+        // with budget enough it is found
+        var roomy = Grid(Settings(half: 60f, budget: 40000), pocket);
+        Assert.Equal(NavPathStatus.Complete, Find(roomy, At(0f, 20f), At(0f, 45f)).Status);
+    }
+
+    [Fact]
+    public void WalledOffGoal_IsKnownWithoutSweepingTheYard()
+    {
+        var grid = Grid(Settings(half: 60f, budget: 100_000), Room(40f, 40f, 6f));
+        Assert.Equal(2, grid.RegionCount);
+        var path = Find(grid, At(-50f, -50f), At(40f, 40f));
+
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+        Assert.False(path.HitBudget);
+        // straight at the room's wall, not round every reachable cell of the yard
+        Assert.InRange(path.Expanded, 1, 400);
+        Assert.InRange(Vector3.Distance(path[path.Count - 1], At(40f, 40f)), 3f, 4.4f);
     }
 
     [Fact]
