@@ -202,6 +202,28 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void SpawnedCopies_WalkTheirOwnPaths()
+    {
+        var world = Yard(out var agents, At(-5f, -8f));
+        var template = agents[0];
+        template.SetDestination(At(-5f, 8f));
+        var left = EngineObject.Instantiate(template);
+        var right = EngineObject.Instantiate(template);
+        left.Warp(At(-8f, 0f));
+        right.Warp(At(8f, 0f));
+        left.SetDestination(At(-8f, 8f));
+        right.SetDestination(At(8f, -8f));
+
+        Assert.NotSame(template.Path, left.Path);
+        Assert.DoesNotContain(Strikepoint.Engine.Platform.Log.Snapshot(), l => l.Contains("of a spawned copy"));
+        world.RunUntil(() => left.HasArrived && right.HasArrived && template.HasArrived, 600);
+        Assert.True(Vector2.Distance(Flat(left.Transform.Position), new Vector2(-8f, 8f)) < 0.05f);
+        Assert.True(Vector2.Distance(Flat(right.Transform.Position), new Vector2(8f, -8f)) < 0.05f);
+        Assert.True(Vector2.Distance(Flat(template.Transform.Position), new Vector2(-5f, 8f)) < 0.05f);
+        Assert.Equal(3, NavSystem.For(world).Agents.Count);
+    }
+
+    [Fact]
     public void SceneWithoutAGrid_ClearsTheLastOne()
     {
         var world = TestWorld.Create(
