@@ -162,6 +162,11 @@ public sealed class NavAgent : Component, IUpdate, ILiveListMember
             push += away * ((reach - dist) * 0.5f);
         }
 
+        // Shoved well away after it arrived (further than any crowd there would hold it): it goes back.
+        if (HasPath && arrived && !IsStopped && repathWait <= 0f &&
+            Vector2.Distance(start, Flat(path[path.Count - 1])) > StoppingDistance + RepathDistance + Radius * (1f + 1.25f * MathF.Sqrt(crowd + 1)))
+            Plan();
+
         var heading = Vector2.Zero;
         if (HasPath && !IsStopped && !arrived)
         {

@@ -147,6 +147,14 @@ public sealed class NavAgentTests
         world.RunUntil(() => agent.HasArrived, 900);
         Assert.True(agent.HasArrived);
         Assert.True(Vector2.Distance(Flat(agent.Transform.Position), Flat(goal)) < 0.05f);
+
+        // shoved away after arriving, it walks back
+        world.Run(40);
+        agent.Transform.Position = At(2f, -4f);
+        world.Run(2);
+        Assert.False(agent.HasArrived);
+        world.RunUntil(() => agent.HasArrived, 600);
+        Assert.True(Vector2.Distance(Flat(agent.Transform.Position), Flat(goal)) < 0.05f);
     }
 
     [Fact]
