@@ -12,6 +12,8 @@ public static class Program
     {
         // One unit for every row, so the idle frame reads against the others at a glance.
         var config = DefaultConfig.Instance.WithSummaryStyle(SummaryStyle.Default.WithTimeUnit(TimeUnit.Microsecond));
-        BenchmarkSwitcher.FromTypes([typeof(FrameDispatchBench), typeof(TransformBench)]).Run(args.Length == 0 ? ["--filter", "*"] : args, config);
+        // Every benchmark class is listed here, once.
+        Type[] benches = [typeof(FrameDispatchBench), typeof(TransformBench), typeof(NavigationBench)];
+        BenchmarkSwitcher.FromTypes(benches).Run(args.Length == 0 ? ["--filter", "*"] : args, config);
     }
 }
