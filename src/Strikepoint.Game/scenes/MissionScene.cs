@@ -16,14 +16,18 @@ namespace Strikepoint.Game.Scenes;
 /// </summary>
 public static class MissionScene
 {
+    /// <summary>What a built mission scene is made of, for those that look into it (the game's tests).</summary>
+    public sealed record Parts(GamePlay Game, MissionUi Ui, AnimatedDailog Briefing, FirstPersonPlayer Player, MouseLook Look,
+        GameObject EnvSound, SoundCall Board, GameObject[] Levels, Spawner[] Spawners, Transform[] Starts, HelicopterCutscene Cutscene);
+
     public static readonly string[] Names = { "GamePlay_1", "GamePlay_2", "GamePlay_4", "GamePlay_5" };
 
     public static Action<Scene> Builder(string name) => scene => Build(scene, MissionTable.Shipped.ForScene(name));
 
-    public static void Build(Scene scene, SceneMissions table)
+    public static Parts Build(Scene scene, SceneMissions table)
     {
         MissionWorld.Build(scene, table.Theme);
-        SoundBoardBuilder.Build();
+        var board = SoundBoardBuilder.Build().GetComponent<SoundCall>()!;
 
         // The player: a body that turns left and right, and the camera that looks up and down.
         var player = new GameObject("Player") { Tag = "Player" };
@@ -38,11 +42,12 @@ public static class MissionScene
 
         // Templates stand shown inside a hidden holder: copies come out shown, the templates never appear.
         var templates = new GameObject("EnemyTemplates", active: false);
-        var levels = new GameObject[10];
-        var starts = new Transform[10];
-        var stats = new GamePlay.LevelStats[10];
-        var spawners = new Spawner[10];
-        for (int i = 0; i < 10; i++)
+        int count = table.Missions.Length; // ten in a checked table
+        var levels = new GameObject[count];
+        var starts = new Transform[count];
+        var stats = new GamePlay.LevelStats[count];
+        var spawners = new Spawner[count];
+        for (int i = 0; i < count; i++)
         {
             var m = table.Missions[i];
             stats[i] = new GamePlay.LevelStats { LevelStory = m.Briefing, totaltime = m.Time, LevelScore = m.Score };
@@ -93,6 +98,7 @@ public static class MissionScene
 
         ui.Objective.Root.AddComponent<FaderInputGate>(); // no blind presses while the screen is faded out
         if (table.Story) Intro(cutscene, eyes, ui);
+        return new Parts(game, ui, dialog, fp, look, env, board, levels, spawners, starts, cutscene);
     }
 
     /// <summary>One mission's content: hidden until it starts, holding its spawner, spawn points and enemies.</summary>
