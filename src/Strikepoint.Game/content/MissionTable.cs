@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace Strikepoint.Game.Content;
@@ -16,9 +15,12 @@ public sealed class WaveData
 public sealed class SpawnerData
 {
     public string Mode { get; set; } = "spawn";
+    /// <summary>The kinds copied at the spawn points (spawn mode).</summary>
     public string[] Templates { get; set; } = Array.Empty<string>();
     public float[][] SpawnPoints { get; set; } = Array.Empty<float[]>();
+    /// <summary>Where the prepared figures stand (prepared mode), and their kinds, one for each.</summary>
     public float[][] Prepared { get; set; } = Array.Empty<float[]>();
+    public string[] PreparedKinds { get; set; } = Array.Empty<string>();
     public int StartDelay { get; set; }
     public int Delay { get; set; }
     public int Total { get; set; }
@@ -44,8 +46,12 @@ public sealed class SceneMissions
 {
     public string Scene { get; set; } = "";
     public string Theme { get; set; } = "";
+    /// <summary>A story chapter's scene; otherwise a wave-mode scene.</summary>
     public bool Story { get; set; }
-    public string Note { get; set; } = "";
+    /// <summary>The story chapter this scene plays (1 Snow, 2 City); 0 for the wave mode.</summary>
+    public int Chapter { get; set; }
+    /// <summary>The mission indexes this scene plays; the others of its ten are played by another scene of the mode.</summary>
+    public int[] Plays { get; set; } = Array.Empty<int>();
     public MissionData[] Missions { get; set; } = Array.Empty<MissionData>();
 }
 
@@ -57,7 +63,8 @@ public sealed class MissionTable
 {
     public const string FileName = "missions.json";
     public static readonly string[] Themes = { "yard", "dusk", "snow", "city" };
-    public static readonly string[] EnemyKinds = { "Raider", "Heavy" };
+    /// <summary>The game mode of the wave missions in GameManager.Mode; every other mode is the story.</summary>
+    public const int WaveMode = 1;
 
     public int Version { get; set; }
     public SceneMissions[] Scenes { get; set; } = Array.Empty<SceneMissions>();
@@ -65,12 +72,25 @@ public sealed class MissionTable
     static MissionTable? shipped;
 
     /// <summary>The table shipped beside the game, read and checked once.</summary>
-    public static MissionTable Shipped => shipped ??= Load(Path.Combine(AppContext.BaseDirectory, "content", FileName));
+    public static MissionTable Shipped =>
+        shipped ??= Load(Path.Combine(AppContext.BaseDirectory, "content", FileName), EnemyCatalog.Shipped.KindNames());
 
     public SceneMissions ForScene(string scene) =>
         Scenes.FirstOrDefault(s => s.Scene == scene) ?? throw new ContentException($"content/{FileName}: no missions for scene {scene}");
 
-    public static MissionTable Load(string path)
+    /// <summary>
+    /// The scene that plays a mission of a mode (GameManager.Mode) and story chapter (ignored in the wave
+    /// mode), or null when no scene does.
+    /// </summary>
+    public string? SceneOf(int mode, int chapter, int mission)
+    {
+        bool story = mode != WaveMode;
+        foreach (var s in Scenes)
+            if (s.Story == story && (!story || s.Chapter == chapter) && s.Plays.Contains(mission)) return s.Scene;
+        return null;
+    }
+
+    public static MissionTable Load(string path, IReadOnlyCollection<string> enemyKinds)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -78,32 +98,18 @@ public sealed class MissionTable
         {
             throw new ContentException($"content/{FileName}: cannot be read ({e.Message})");
         }
-        return Parse(text);
+        return Parse(text, enemyKinds);
     }
 
-    public static MissionTable Parse(string json)
+    /// <summary>Reads and checks a table; <paramref name="enemyKinds"/> are the kinds its spawners may name.</summary>
+    public static MissionTable Parse(string json, IReadOnlyCollection<string> enemyKinds)
     {
-        MissionTable? table;
-        try
-        {
-            table = JsonSerializer.Deserialize<MissionTable>(json, new JsonSerializerOptions
-            {
-                PropertyNameCaseInsensitive = true,
-                UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"content/{FileName}: not a valid table at {e.Path ?? "the start"} (line {e.LineNumber + 1}): {e.Message}");
-        }
-        if (table == null) throw new ContentException($"content/{FileName}: the file is empty");
-        table.Check();
+        var table = ContentJson.Read<MissionTable>(json, FileName);
+        table.Check(enemyKinds);
         return table;
     }
 
-    void Check()
+    void Check(IReadOnlyCollection<string> kinds)
     {
         if (Version != 1) Fail("the table", "version", $"must be 1, is {Version}");
         var seen = new HashSet<string>();
@@ -114,11 +120,26 @@ public sealed class MissionTable
             if (!seen.Add(s.Scene)) Fail(where, "scene", "is listed twice");
             if (!Themes.Contains(s.Theme)) Fail(where, "theme", $"must be one of {string.Join(", ", Themes)}, is \"{s.Theme}\"");
             if (s.Missions.Length != 10) Fail(where, "missions", $"must hold 10 missions, holds {s.Missions.Length}");
-            for (int i = 0; i < s.Missions.Length; i++) CheckMission($"{where}, mission {i}", s.Missions[i], i);
+            for (int i = 0; i < s.Missions.Length; i++) CheckMission($"{where}, mission {i}", s.Missions[i], i, kinds);
+            if (s.Story ? s.Chapter < 1 : s.Chapter != 0) Fail(where, "chapter", $"must be {(s.Story ? "1 or more for a story scene" : "0 for a wave scene")}, is {s.Chapter}");
+            if (s.Plays.Length == 0) Fail(where, "plays", "needs at least one mission");
+            foreach (int m in s.Plays)
+                if (m < 0 || m >= s.Missions.Length) Fail(where, "plays", $"names mission {m}, which is not one of its {s.Missions.Length}");
+        }
+        // Every mission of a mode or chapter is played by exactly one scene.
+        foreach (var group in Scenes.GroupBy(s => (s.Story, s.Chapter)))
+        {
+            var playedBy = new Dictionary<int, string>();
+            foreach (var s in group)
+                foreach (int m in s.Plays)
+                    if (!playedBy.TryAdd(m, s.Scene)) Fail($"scene {s.Scene}", "plays", $"names mission {m}, which scene {playedBy[m]} plays too");
+            for (int m = 0; m < 10; m++)
+                if (!playedBy.ContainsKey(m))
+                    Fail($"scene {group.First().Scene}", "plays", $"no scene of its {(group.Key.Story ? $"chapter {group.Key.Chapter}" : "wave mode")} plays mission {m}");
         }
     }
 
-    static void CheckMission(string where, MissionData m, int i)
+    static void CheckMission(string where, MissionData m, int i, IReadOnlyCollection<string> kinds)
     {
         if (m.Index != i) Fail(where, "index", $"must be {i}, is {m.Index}");
         if (string.IsNullOrWhiteSpace(m.Briefing)) Fail(where, "briefing", "is empty");
@@ -134,12 +155,13 @@ public sealed class MissionTable
             if (sp.Prepared.Length == 0) Fail(where, "spawner.prepared", "needs at least one enemy");
             if (sp.Total != sp.Prepared.Length) Fail(where, "spawner.total", $"must equal the {sp.Prepared.Length} prepared enemies, is {sp.Total}");
             for (int k = 0; k < sp.Prepared.Length; k++) CheckPoint(where, $"spawner.prepared[{k}]", sp.Prepared[k]);
+            if (sp.PreparedKinds.Length != sp.Prepared.Length) Fail(where, "spawner.preparedKinds", $"must name a kind for each of the {sp.Prepared.Length} prepared enemies, names {sp.PreparedKinds.Length}");
+            foreach (var t in sp.PreparedKinds) CheckKind(where, "spawner.preparedKinds", t, kinds);
         }
         else
         {
             if (sp.Templates.Length == 0) Fail(where, "spawner.templates", "needs at least one enemy kind");
-            foreach (var t in sp.Templates)
-                if (!EnemyKinds.Contains(t)) Fail(where, "spawner.templates", $"unknown enemy kind \"{t}\" (kinds: {string.Join(", ", EnemyKinds)})");
+            foreach (var t in sp.Templates) CheckKind(where, "spawner.templates", t, kinds);
             if (sp.SpawnPoints.Length == 0) Fail(where, "spawner.spawnPoints", "needs at least one spawn point");
             for (int k = 0; k < sp.SpawnPoints.Length; k++) CheckPoint(where, $"spawner.spawnPoints[{k}]", sp.SpawnPoints[k]);
             if (sp.Total < 1 && !sp.Infinite) Fail(where, "spawner.total", $"must be at least 1, is {sp.Total}");
@@ -149,6 +171,11 @@ public sealed class MissionTable
                 if (sp.Waves[w].MaxActive < 1) Fail(where, $"spawner.waves[{w}].maxActive", "must be at least 1");
             }
         }
+    }
+
+    static void CheckKind(string where, string field, string kind, IReadOnlyCollection<string> kinds)
+    {
+        if (!kinds.Contains(kind)) Fail(where, field, $"unknown enemy kind \"{kind}\" (kinds in content/{EnemyCatalog.FileName}: {string.Join(", ", kinds)})");
     }
 
     static void CheckPoint(string where, string field, float[]? p)

@@ -1,6 +1,7 @@
 using Strikepoint.Engine;
 using Strikepoint.Engine.Platform;
 using Strikepoint.Engine.UI;
+using Strikepoint.Game.Content;
 using Strikepoint.Game.State;
 
 namespace Strikepoint.Game.Frontend;
@@ -54,11 +55,7 @@ public sealed class QuickStart : Component, IUpdate
         int mission = Math.Clamp(Prefs.GetInt(Progress.UnlockKeyFor(mode, chapter)), 0, Progress.LastMission);
         Prefs.SetInt(Progress.SelectedLevel, mission);
         SoundCall.instance?.PlaySound(SoundCall.First(SoundCall.instance.ClickSound));
-        SceneManager.LoadScene(SceneFor(mode, chapter, mission));
+        if (MissionTable.Shipped.SceneOf(mode, chapter, mission) is { } scene) SceneManager.LoadScene(scene);
+        else Log.Error($"No scene plays mission {mission} of mode {mode}, chapter {chapter}");
     }
-
-    /// <summary>The scene that holds a mission: the wave missions are split over two scenes, each story chapter has one.</summary>
-    public static string SceneFor(int mode, int chapter, int mission) => mode == 1
-        ? (mission is 1 or 3 or 6 or 7 ? "GamePlay_1" : "GamePlay_2")
-        : (chapter == 1 ? "GamePlay_4" : "GamePlay_5");
 }

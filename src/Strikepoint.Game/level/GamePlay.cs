@@ -5,6 +5,7 @@ using Strikepoint.Engine.Input;
 using Strikepoint.Engine.Platform;
 using Strikepoint.Engine.UI;
 using Strikepoint.Game.Ads;
+using Strikepoint.Game.Content;
 using Strikepoint.Game.State;
 using Strikepoint.Game.Ui;
 using Strikepoint.Kits.FirstPerson;
@@ -275,10 +276,8 @@ public sealed class GamePlay : Component, IUpdate
         AdsManager.instance?.showInterstitialAd();
     }
 
-    // Running and nothing on top of it: the moment ESC, Start or a lost window may pause.
-    bool MissionRuns =>
-        timecheck && Time.TimeScale > 0f && !IsShown(PauseDG) && !IsShown(ObjectiveDG) && !IsShown(TimeOverDG)
-        && !IsShown(LevelCompleteDG) && !IsShown(LevelFailedDG);
+    // Running and no dialog on top of it: the moment ESC, Start or a lost window may pause.
+    bool MissionRuns => timecheck && Time.TimeScale > 0f && !ModalDialog.AnyShown;
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -445,7 +444,7 @@ public sealed class GamePlay : Component, IUpdate
         if (GameManager.sound) AudioListener.Pause = false;
         // Also after the last mission: 10 is stored, and the next mission scene falls back on its own.
         Prefs.SetInt(Progress.SelectedLevel, SelectedLevels + 1);
-        if (GameManager.Mode == 1)
+        if (GameManager.Mode == MissionTable.WaveMode)
         {
             string? scene = WaveSceneAfter(SelectedLevels);
             if (scene != null) SceneManager.LoadScene(scene);
@@ -458,9 +457,8 @@ public sealed class GamePlay : Component, IUpdate
     /// <summary>The wave scene that holds the mission after <paramref name="played"/>, "MainMenu" after the last.</summary>
     internal static string? WaveSceneAfter(int played) => played switch
     {
-        0 or 2 or 5 or 6 => "GamePlay_1",
-        1 or 3 or 4 or 7 or 8 => "GamePlay_2",
-        9 => "MainMenu",
+        Progress.LastMission => "MainMenu",
+        >= 0 and < Progress.LastMission => MissionTable.Shipped.SceneOf(MissionTable.WaveMode, 0, played + 1),
         _ => null,
     };
 

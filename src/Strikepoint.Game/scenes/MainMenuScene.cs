@@ -33,10 +33,10 @@ public static class MainMenuScene
         var quit = UiBuild.Button("Quit", panel, "Quit", RectAnchor.Top, new Vector2(340f, 56f), new Vector2(0f, 290f));
 
         var menu = canvas.GameObject.AddComponent<QuickStart>(q => { q.CashLabel = cash; q.Wave = wave; q.Snow = snow; q.City = city; q.QuitButton = quit; });
-        wave.OnClick.AddListener(menu, nameof(QuickStart.PlayWave));
-        snow.OnClick.AddListener(menu, nameof(QuickStart.PlaySnow));
-        city.OnClick.AddListener(menu, nameof(QuickStart.PlayCity));
-        quit.OnClick.AddListener(menu, nameof(QuickStart.Quit));
+        wave.OnClick.AddListener(menu.PlayWave);
+        snow.OnClick.AddListener(menu.PlaySnow);
+        city.OnClick.AddListener(menu.PlayCity);
+        quit.OnClick.AddListener(menu.Quit);
         canvas.GameObject.AddComponent<DialogFocus>().First = wave;
         UiBuild.Label("Keys", canvas, "Mouse, arrows + Enter, or a gamepad", 20f, RectAnchor.Bottom, new Vector2(600f, 30f), new Vector2(0f, 24f), color: UiBuild.DimText);
     }

@@ -16,14 +16,18 @@ namespace Strikepoint.Game.Scenes;
 /// </summary>
 public static class MissionScene
 {
+    /// <summary>What a built mission scene is made of, for those that look into it (the game's tests).</summary>
+    public sealed record Parts(GamePlay Game, MissionUi Ui, AnimatedDailog Briefing, FirstPersonPlayer Player, MouseLook Look,
+        GameObject EnvSound, SoundCall Board, GameObject[] Levels, Spawner[] Spawners, Transform[] Starts, HelicopterCutscene Cutscene);
+
     public static readonly string[] Names = { "GamePlay_1", "GamePlay_2", "GamePlay_4", "GamePlay_5" };
 
     public static Action<Scene> Builder(string name) => scene => Build(scene, MissionTable.Shipped.ForScene(name));
 
-    public static void Build(Scene scene, SceneMissions table)
+    public static Parts Build(Scene scene, SceneMissions table)
     {
         MissionWorld.Build(scene, table.Theme);
-        var board = SoundBoardBuilder.Build();
+        var board = SoundBoardBuilder.Build().GetComponent<SoundCall>()!;
 
         // The player: a body that turns left and right, and the camera that looks up and down.
         var player = new GameObject("Player") { Tag = "Player" };
@@ -38,11 +42,12 @@ public static class MissionScene
 
         // Templates stand shown inside a hidden holder: copies come out shown, the templates never appear.
         var templates = new GameObject("EnemyTemplates", active: false);
-        var levels = new GameObject[10];
-        var starts = new Transform[10];
-        var stats = new GamePlay.LevelStats[10];
-        var spawners = new Spawner[10];
-        for (int i = 0; i < 10; i++)
+        int count = table.Missions.Length; // ten in a checked table
+        var levels = new GameObject[count];
+        var starts = new Transform[count];
+        var stats = new GamePlay.LevelStats[count];
+        var spawners = new Spawner[count];
+        for (int i = 0; i < count; i++)
         {
             var m = table.Missions[i];
             stats[i] = new GamePlay.LevelStats { LevelStory = m.Briefing, totaltime = m.Time, LevelScore = m.Score };
@@ -55,81 +60,45 @@ public static class MissionScene
 
         string modeName = table.Story ? (table.Theme == "snow" ? "Snow" : "City") : "Wave";
         var ui = MissionUi.Build(modeName);
-        var dialog = ui.Story.GameObject.AddComponent<AnimatedDailog>(d => { d.textArea = ui.Story; d.Strings = new[] { "" }; });
+        var dialog = ui.Objective.Story.GameObject.AddComponent<AnimatedDailog>(d => { d.textArea = ui.Objective.Story; d.Strings = new[] { "" }; });
 
         var cutscene = new GameObject("Cutscene").AddComponent<HelicopterCutscene>();
 
-        var game = new GameObject("GameController").AddComponent<GamePlay>(g =>
-        {
-            g.Levels = levels;
-            g._levelStats = stats;
-            g.PlayerPos = starts;
-            g.Player = player;
-            g.timer = ui.Timer;
-            g.ZombiesKilled = ui.Kills;
-            g.LevelStory = ui.Story;
-            g.HeadshotText = ui.HeadshotText;
-            g.ScoreText = ui.ScoreText;
-            g.TotalScoreText = ui.TotalScoreText;
-            g.LevelCompleteDG = ui.LevelCompleteDG;
-            g.GameCompleteDG = ui.GameCompleteDG;
-            g.PauseDG = ui.PauseDG;
-            g.TimeOverDG = ui.TimeOverDG;
-            g.ObjectiveDG = ui.ObjectiveDG;
-            g.LevelFailedDG = ui.LevelFailedDG;
-            g.ScoreParent = ui.ScoreParent;
-            g.Crosshair = ui.Crosshair;
-            g.Tutorial = ui.Tutorial;
-            g.Panel = ui.Panel;
-            g.EnvSound = env;
-            g.revivebtn = ui.ReviveButton.GameObject;
-            g.coins2xbtn = ui.DoubleButton.GameObject;
-            g.mouseScript = look;
-            g.mouselook = look;
-            g.Cutscene = cutscene;
-            g._timeslider = ui.TimeBar;
-            g.RateNotice = ui.Notice;
-        });
-        ui.Hints.Game = game;
+        // Its start-up runs after the builder, once every field below is in place.
+        var game = new GameObject("GameController").AddComponent<GamePlay>();
+        game.Levels = levels;
+        game._levelStats = stats;
+        game.PlayerPos = starts;
+        game.Player = player;
+        game.EnvSound = env;
+        game.mouseScript = look;
+        game.mouselook = look;
+        game.Cutscene = cutscene;
+        ui.Wire(game, dialog);
 
-        game.GameObject.AddComponent<MissionTitle>(t => { t.Title = ui.MissionTitle; t.Game = game; t.Prefix = modeName + " \u00b7 Mission"; });
-        game.GameObject.AddComponent<TimeLimitClock>(c => { c.Clock = ui.Timer; c.Bar = ui.TimeBar; c.Game = game; });
+        game.GameObject.AddComponent<MissionTitle>(t => { t.Title = ui.Objective.Title; t.Game = game; t.Prefix = modeName + " \u00b7 Mission"; });
+        game.GameObject.AddComponent<TimeLimitClock>(c => { c.Clock = ui.Readouts.Timer; c.Bar = ui.Readouts.TimeBar; c.Game = game; });
 
         // Each mission ends when its enemies are all down, two seconds after the last one falls.
         foreach (var s in spawners)
         {
-            if (s.instantiateTerrorists) s.AllWaveComplete.AddListener(game, nameof(GamePlay.DelayLevelComplete), 2f);
-            else s.WaveComplete.AddListener(game, nameof(GamePlay.DelayLevelComplete), 2f);
+            if (s.instantiateTerrorists) s.AllWaveComplete.AddListener(() => game.DelayLevelComplete(2f));
+            else s.WaveComplete.AddListener(() => game.DelayLevelComplete(2f));
         }
         // Dying fails the mission and takes the look away; a revive gives both back.
-        fp.OnDeath.AddListener(game, nameof(GamePlay.DelayLevelFailed), 1.5f);
+        fp.OnDeath.AddListener(() => game.DelayLevelFailed(1.5f));
         fp.OnDeath.AddListener(() => look.Enabled = false);
 
-        ui.StartButton.OnClick.AddListener(game, nameof(GamePlay.StartGame));
-        ui.SkipButton.OnClick.AddListener(dialog, nameof(AnimatedDailog.TextComplete));
-        ui.PauseButton.OnClick.AddListener(game, nameof(GamePlay.Pause));
-        ui.ResumeButton.OnClick.AddListener(game, nameof(GamePlay.Resume));
-        ui.RateButton.OnClick.AddListener(game, nameof(GamePlay.RateUs));
-        ui.Sensitivity.OnValueChanged.AddListener(game, nameof(GamePlay.SetSensitivity));
-        foreach (var b in new[] { ui.PauseRestart, ui.TimeOverRestart, ui.CompleteRestart, ui.FailedRestart })
-            b.OnClick.AddListener(game, nameof(GamePlay.Restart));
-        foreach (var b in new[] { ui.ObjectiveMenu, ui.PauseMenu, ui.TimeOverMenu, ui.CompleteMenu, ui.FailedMenu })
-            b.OnClick.AddListener(game, nameof(GamePlay.MainMenu));
-        ui.NextButton.OnClick.AddListener(game, nameof(GamePlay.Next_Level));
-        ui.DoubleButton.OnClick.AddListener(game, nameof(GamePlay.Doublecoinbtn));
-        ui.ReviveButton.OnClick.AddListener(game, nameof(GamePlay.Revive));
-
-        game.GameObject.AddComponent<CursorCapture>().Blockers = new[]
-        {
-            ui.ObjectiveDG, ui.PauseDG, ui.TimeOverDG, ui.LevelCompleteDG, ui.LevelFailedDG,
-        };
+        // The pointer is the UI's while any modal dialog is up.
+        game.GameObject.AddComponent<CursorCapture>();
         // The slider's range is the look's: a stored speed outside it is read within it by both.
-        (look.minimumSensitivity, look.maximumSensitivity) = (ui.Sensitivity.MinValue, ui.Sensitivity.MaxValue);
-        ui.Sensitivity.SetValueWithoutNotify(look.StoredSensitivity());
+        var sensitivity = ui.Pause.Sensitivity;
+        (look.minimumSensitivity, look.maximumSensitivity) = (sensitivity.MinValue, sensitivity.MaxValue);
+        sensitivity.SetValueWithoutNotify(look.StoredSensitivity());
 
-        ui.ObjectiveDG.AddComponent<FaderInputGate>(); // no blind presses while the screen is faded out
-        if (table.Story) Intro(cutscene, eyes, ui, player);
-        _ = board;
+        ui.Objective.Root.AddComponent<FaderInputGate>(); // no blind presses while the screen is faded out
+        if (table.Story) Intro(cutscene, eyes, ui);
+        return new Parts(game, ui, dialog, fp, look, env, board, levels, spawners, starts, cutscene);
     }
 
     /// <summary>One mission's content: hidden until it starts, holding its spawner, spawn points and enemies.</summary>
@@ -148,7 +117,7 @@ public static class MissionScene
         {
             targets = new GameObject[data.Prepared.Length];
             for (int k = 0; k < targets.Length; k++)
-                targets[k] = Enemies.Figure(k % 3 == 2 ? "Heavy" : "Raider", $"Enemy_{k}", V(data.Prepared[k]), level.Transform, shown: false);
+                targets[k] = Enemies.Figure(data.PreparedKinds[k], $"Enemy_{k}", V(data.Prepared[k]), level.Transform, shown: false);
         }
         else
         {
@@ -173,7 +142,7 @@ public static class MissionScene
     }
 
     /// <summary>The story intro: a helicopter flies in, the camera cuts to the ground behind a fade, and play takes over.</summary>
-    static void Intro(HelicopterCutscene cutscene, GameObject playerEyes, MissionUi ui, GameObject player)
+    static void Intro(HelicopterCutscene cutscene, GameObject playerEyes, MissionUi ui)
     {
         var body = MissionWorld.Mat("Helicopter", 0.24f, 0.3f, 0.22f);
         var dark = MissionWorld.Mat("Rotor", 0.1f, 0.1f, 0.1f);
@@ -198,10 +167,10 @@ public static class MissionScene
 
         var begin = cutscene.GameObject.AddComponent<Toggler>(t => { t.Show = new[] { heli, shot }; t.Hide = new[] { playerEyes, ui.Hud.GameObject, ui.Dialogs.GameObject }; });
         var handOver = cutscene.GameObject.AddComponent<Toggler>(t => { t.Show = new[] { playerEyes, ui.Hud.GameObject, ui.Dialogs.GameObject }; t.Hide = new[] { heli, shot }; });
-        cutscene.OnCall.AddListener(begin, nameof(Toggler.Apply));
-        cutscene.OnCall.AddListener(fly, nameof(FlyPath.Begin));
-        cutscene.OnCall_2.AddListener(chase, nameof(LookAtTarget.GroundShot));
-        cutscene.OnCall_3.AddListener(handOver, nameof(Toggler.Apply));
+        cutscene.OnCall.AddListener(begin.Apply);
+        cutscene.OnCall.AddListener(fly.Begin);
+        cutscene.OnCall_2.AddListener(chase.GroundShot);
+        cutscene.OnCall_3.AddListener(handOver.Apply);
         // The skip hint, on a canvas of its own: the HUD and the dialogs are hidden while the intro plays.
         var hint = UiBuild.Canvas("IntroHint", sortOrder: 20);
         var hintBox = UiBuild.Panel("SkipHintBox", hint, Strikepoint.Engine.UI.RectAnchor.Bottom, new Vector2(440f, 44f), new Vector2(0f, 20f));
@@ -209,7 +178,6 @@ public static class MissionScene
         UiBuild.Label("SkipHint", hintBox, "Enter / Space / click / A: skip", 22f, Strikepoint.Engine.UI.RectAnchor.Center, new Vector2(420f, 32f));
         hint.GameObject.SetActive(false);
         cutscene.GameObject.AddComponent<CutsceneDirector>(d => { d.Cutscene = cutscene; d.SkipHint = hint.GameObject; });
-        _ = player;
     }
 
     /// <summary>A looping bed of filtered noise: wind on the snowfield, a low hum in the city and the yards.</summary>

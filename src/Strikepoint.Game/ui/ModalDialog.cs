@@ -40,7 +40,10 @@ public sealed class ModalDialog : Component, IUpdate
     bool covered, listening;
     readonly List<Button> locked = new(8), scratch = new(8);
 
-    /// <summary>Whether any modal dialog is up in the running world.</summary>
+    /// <summary>
+    /// Whether any modal dialog is up in the running world: the one question the cursor capture and the
+    /// level controller's pause guard ask, so a new dialog needs only this marker.
+    /// </summary>
     public static bool AnyShown => World.Current?.FindService<Stack>() is { Shown.Count: > 0 };
 
     /// <summary>The dialog drawn on top, if any.</summary>

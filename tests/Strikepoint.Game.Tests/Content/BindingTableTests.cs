@@ -1,6 +1,5 @@
 using Strikepoint.Engine.Input;
 using Strikepoint.Game.Content;
-using Strikepoint.Game.Tests.Support.TestKit;
 
 namespace Strikepoint.Game.Tests.Content;
 
@@ -59,7 +58,7 @@ public sealed class BindingTableTests
             { "name": "Jump", "keys": ["Space", "Shift+J"], "mouse": ["Right"], "pad": ["North"],
               "axes": [{ "negative": "S", "positive": "W" }, { "axis": "LeftTrigger", "scale": -2, "deadZone": 0.1 },], }
             """));
-        var world = GameWorld.Load(_ => { });
+        var world = TestWorld.Load(_ => { });
         world.Actions.Install(table.Bindings);
         var jump = world.Actions.Find("Jump");
         var held = new List<bool>();
@@ -69,7 +68,7 @@ public sealed class BindingTableTests
             world.Input.Clear();
             world.Input.BeginFrame();
             set(world.Input);
-            world.Step(GameWorld.Frame);
+            world.Step(TestWorld.Frame);
             held.Add(world.Actions.GetButton(jump));
         }
 
@@ -89,7 +88,7 @@ public sealed class BindingTableTests
     [Fact]
     public void TheShippedTableBindsTheEnginesNamesToTheSameDesktopControls()
     {
-        var world = GameWorld.Load(_ => { });
+        var world = TestWorld.Load(_ => { });
         BindingTable.InstallShipped(world);
 
         foreach (var engine in InputNames.Defaults)

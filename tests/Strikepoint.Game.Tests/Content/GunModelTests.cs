@@ -3,7 +3,6 @@ using Strikepoint.Engine;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Game.Content;
 using Strikepoint.Game.Player;
-using Strikepoint.Game.Tests.Support.TestKit;
 
 namespace Strikepoint.Game.Tests.Content;
 
@@ -14,7 +13,7 @@ public sealed class GunModelTests
     public void EveryGun_BuildsOneShapePerPartAtItsPlace()
     {
         var built = new List<(GunData Gun, GameObject Model)>();
-        GameWorld.Load(_ =>
+        TestWorld.Load(_ =>
         {
             foreach (var gun in GunTable.Shipped.Guns) built.Add((gun, GunModels.Build(gun, null)));
         });
@@ -42,7 +41,7 @@ public sealed class GunModelTests
     public void SkinPutOnInTheShop_IsWornByTheHeldGunOfTheSameGun()
     {
         GameObject display = null!, held = null!, otherGun = null!;
-        GameWorld.Load(_ =>
+        TestWorld.Load(_ =>
         {
             display = GunModels.Build(GunTable.Shipped[4], null);
             held = GunModels.Build(GunTable.Shipped[4], null, RenderPass.Held);

@@ -1,13 +1,12 @@
 using Strikepoint.Engine;
 using Strikepoint.Game.Level;
-using Strikepoint.Game.Tests.Support.TestKit;
 using Strikepoint.Kits.Fade;
 
 namespace Strikepoint.Game.Tests.Level;
 
 public sealed class CutsceneTests
 {
-    const double WithinAFrame = GameWorld.Frame + 1e-6;
+    const double WithinAFrame = TestWorld.Frame + 1e-6;
 
     readonly World world;
     readonly HelicopterCutscene cutscene;
@@ -17,7 +16,7 @@ public sealed class CutsceneTests
     public CutsceneTests()
     {
         HelicopterCutscene made = null!;
-        world = GameWorld.Load(_ => made = new GameObject("Cutscene").AddComponent<HelicopterCutscene>());
+        world = TestWorld.Load(_ => made = new GameObject("Cutscene").AddComponent<HelicopterCutscene>());
         cutscene = made;
         fader = ScreenFader.For(world);
     }
@@ -46,7 +45,7 @@ public sealed class CutsceneTests
         double last = t0;
         while (world.Now() < t0 + seconds)
         {
-            world.Step(GameWorld.Frame);
+            world.Step(TestWorld.Frame);
             float a = fader.Alpha;
             if (a > 0f && began < 0) began = last - t0; // it started in the frame that still read clear
             if (a >= 1f && covered < 0) covered = world.Now() - t0;
@@ -136,7 +135,7 @@ public sealed class CutsceneTests
         var clearBetween = false;
         while (world.Now() < t0 + 9.0)
         {
-            world.Step(GameWorld.Frame);
+            world.Step(TestWorld.Frame);
             double t = world.Now() - t0;
             if (t > 4.6 && t < 6.4 && fader.Alpha < 1f) clearBetween |= fader.Alpha == 0f;
         }

@@ -3,7 +3,6 @@ using Strikepoint.Engine;
 using Strikepoint.Engine.Input;
 using Strikepoint.Engine.UI;
 using Strikepoint.Game.Level;
-using Strikepoint.Game.Tests.Support.TestKit;
 using Strikepoint.Game.Ui;
 using Strikepoint.Kits.Fade;
 
@@ -22,7 +21,7 @@ public sealed class FaderInputGateTests
     {
         GameObject d = null!;
         Button a = null!, b = null!;
-        world = GameWorld.Load(_ =>
+        world = TestWorld.Load(_ =>
         {
             var canvas = new GameObject("Dialogs").AddComponent<Canvas>();
             d = new GameObject("Dialog", canvas.Transform, active: false);
@@ -50,10 +49,10 @@ public sealed class FaderInputGateTests
     {
         world.Input.BeginFrame();
         world.Input.SetKey(Key.Enter, true);
-        world.Step(GameWorld.Frame);
+        world.Step(TestWorld.Frame);
         world.Input.BeginFrame();
         world.Input.SetKey(Key.Enter, false);
-        world.Step(GameWorld.Frame);
+        world.Step(TestWorld.Frame);
     }
 
     [Fact]
@@ -85,7 +84,7 @@ public sealed class FaderInputGateTests
         Assert.True(go.IsSelected);
 
         fader.FadeIn(1f);
-        world.Step(GameWorld.Frame);
+        world.Step(TestWorld.Frame);
         Assert.True(fader.Alpha > 0f);
         Assert.False(go.Interactable);
         PressEnter();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Strikepoint.Engine;
 using Strikepoint.Engine.UI;
 using Strikepoint.Game.Level;
-using Strikepoint.Game.Tests.Support.TestKit;
 using Strikepoint.Kits.Tween;
 
 namespace Strikepoint.Game.Tests.Level;
@@ -25,7 +24,7 @@ public static class StoryDialogTests
 
         void Open(string[]? lines, float? speed = null)
         {
-            world = GameWorld.Load(_ =>
+            world = TestWorld.Load(_ =>
             {
                 var go = new GameObject("LevelStory");
                 label = go.AddComponent<Label>(l => l.Text = "(briefing)");
@@ -208,7 +207,7 @@ public static class StoryDialogTests
             var expected = new Vector3(draws.Next(-150, 150), draws.Next(-150, 150), draws.Next(-150, 150));
             var start = new Vector3(10f, 20f, 30f);
             GameObject text = null!;
-            var world = GameWorld.Load(_ =>
+            var world = TestWorld.Load(_ =>
             {
                 var parent = new GameObject("Score");
                 parent.Transform.LocalPosition = new Vector3(500f, 0f, 0f);
@@ -221,7 +220,7 @@ public static class StoryDialogTests
             world.RunTo(t0 + 0.3);
             var mid = text.Transform.LocalPosition;
             Assert.True(Vector3.Distance(start + (expected - start) * 0.75f, mid) < 0.01f, $"out-quad halfway: {mid}"); // eased, not snapped
-            world.RunTo(t0 + 0.6 - 2 * GameWorld.Frame);
+            world.RunTo(t0 + 0.6 - 2 * TestWorld.Frame);
             Assert.NotEqual(expected, text.Transform.LocalPosition);
             world.RunTo(t0 + 0.6);
 
@@ -234,7 +233,7 @@ public static class StoryDialogTests
         public void EveryTargetIsWholeAndWithinItsRange()
         {
             var texts = new List<GameObject>();
-            var world = GameWorld.Load(_ =>
+            var world = TestWorld.Load(_ =>
             {
                 for (int i = 0; i < 200; i++)
                 {
@@ -257,7 +256,7 @@ public static class StoryDialogTests
         {
             Label label = null!;
             TextScramble roll = null!;
-            var world = GameWorld.Load(_ =>
+            var world = TestWorld.Load(_ =>
             {
                 var go = new GameObject("Cash");
                 label = go.AddComponent<Label>(l => l.Text = shown);
@@ -281,7 +280,7 @@ public static class StoryDialogTests
             Assert.Equal(expected.Length, label.Text.Length);
             for (int i = 0; i < label.Text.Length; i++)
                 Assert.True(label.Text[i] == expected[i] || char.IsAsciiDigit(label.Text[i]), $"'{label.Text}'");
-            world.RunTo(t0 + 0.8 - 2 * GameWorld.Frame);
+            world.RunTo(t0 + 0.8 - 2 * TestWorld.Frame);
             Assert.Equal(1, tweens.ActiveCount);
             world.RunTo(t0 + 0.8);
 

@@ -4,7 +4,9 @@ using Strikepoint.Engine.Audio;
 using Strikepoint.Engine.Input;
 using Strikepoint.Engine.Platform;
 using Strikepoint.Engine.UI;
+using Strikepoint.Game.Content;
 using Strikepoint.Game.Level;
+using Strikepoint.Game.Scenes;
 using Strikepoint.Game.State;
 using Strikepoint.Kits.FirstPerson;
 
@@ -45,10 +47,11 @@ public sealed class MissionSetup
 }
 
 /// <summary>
-/// A small mission scene built in code: the level controller with its HUD labels and dialogs, ten hidden
-/// mission objects each with a spawner of one enemy template, start points, a first-person player with
-/// its look, the sound board, the intro cutscene and the story dialog. Scenes "GamePlay_1", "GamePlay_2"
-/// and "GamePlay_4" are this scene; "MainMenu" is an empty marker. Each load rebuilds the fields below.
+/// A mission scene built by the game's own builder from a small in-memory table: the level controller
+/// with its HUD and dialogs, ten hidden missions each with a spawner of one test template, start points,
+/// the first-person player with its look, the sound board (its slots given named clips), the cutscene and
+/// the story dialog. Scenes "GamePlay_1", "GamePlay_2" and "GamePlay_4" are this scene; "MainMenu" is an
+/// empty marker. Each load rebuilds the fields below.
 /// </summary>
 public sealed class MissionFixture
 {
@@ -132,33 +135,9 @@ public sealed class MissionFixture
         Events.Clear();
         var s = Setup;
 
-        // The board lives across loads, as the menu's does.
-        if (!SoundCall.instance)
-        {
-            var boardObject = new GameObject("SoundBoard");
-            boardObject.AddComponent<AudioSource>();
-            boardObject.AddComponent<SoundCall>(b =>
-            {
-                b.StartSound = Clip("StartSound");
-                b.WinSound = Clip("WinSound");
-                b.LoseSound = Clip("LoseSound");
-                b.PauseSound = Clip("PauseSound");
-                b.GoodJobTeam = Clip("GoodJobTeam");
-                b.NextSound = new AudioClip?[] { Clip("NextSound") };
-                b.ClickSound = new AudioClip?[] { Clip("ClickSound") };
-                b.EnemyDown = Enumerable.Range(0, s.EnemyDownClips).Select(i => (AudioClip?)Clip("EnemyDown" + i)).ToArray();
-            });
-        }
-
         SoundTagged = new GameObject("MenuMusic") { Tag = "sound" };
 
-        Player = new GameObject("Player");
-        FirstPerson = Player.AddComponent<FirstPersonPlayer>();
-        Look = Player.AddComponent<MouseLook>();
-
-        Cutscene = new GameObject("Cutscene").AddComponent<HelicopterCutscene>();
-        Cutscene.OnCall_3.AddListener(() => CutsceneCalls++);
-
+        // Test templates: bare figures with health, named so a test can tell which one a copy came from.
         var templates = new GameObject("Templates", active: false);
         Templates = new GameObject[2];
         for (int i = 0; i < Templates.Length; i++)
@@ -167,106 +146,105 @@ public sealed class MissionFixture
             Templates[i].AddComponent<EnemyHealth>(h => h.hitPoints = 80f);
         }
 
-        var hud = new GameObject("Hud");
-        Timer = LabelOn(hud, "Timer", "--");
-        Kills = LabelOn(hud, "Kills", "");
-        Crosshair = new GameObject("Crosshair", hud.Transform);
-        Panel = new GameObject("Panel", hud.Transform);
-        Tutorial = new GameObject("Tutorial", hud.Transform, active: false);
-        TimeSlider = new GameObject("TimeBar", hud.Transform).AddComponent<Slider>();
-        EnvSound = new GameObject("EnvSound");
+        var built = MissionScene.Build(scene, Table(scene.Name));
 
-        ObjectiveDG = new GameObject("ObjectiveDG", hud.Transform, active: false);
-        Story = LabelOn(ObjectiveDG, "Story", "");
-        Dialog = Story.GameObject.AddComponent<AnimatedDailog>(d => { d.textArea = Story; d.Strings = new[] { "scene text" }; });
-        PauseDG = new GameObject("PauseDG", hud.Transform, active: false);
-        TimeOverDG = new GameObject("TimeOverDG", hud.Transform, active: false);
-        LevelFailedDG = new GameObject("LevelFailedDG", hud.Transform, active: false);
-        ReviveButton = new GameObject("Revive", LevelFailedDG.Transform);
-        LevelCompleteDG = new GameObject("LevelCompleteDG", hud.Transform, active: false);
-        DoubleCashButton = new GameObject("DoubleCash", LevelCompleteDG.Transform);
-        GameCompleteDG = new GameObject("GameCompleteDG", hud.Transform, active: false);
-        ScoreParent = new GameObject("ScoreParent", hud.Transform, active: false);
-        HeadshotText = LabelOn(ScoreParent, "Headshots", "");
-        ScoreText = LabelOn(ScoreParent, "Score", "");
-        TotalScoreText = LabelOn(ScoreParent, "Total", "");
+        Game = built.Game;
+        var ui = built.Ui;
+        Timer = ui.Readouts.Timer;
+        Kills = ui.Readouts.Kills;
+        Crosshair = ui.Readouts.Crosshair;
+        Panel = ui.Readouts.Panel;
+        Tutorial = ui.Readouts.Tutorial;
+        TimeSlider = ui.Readouts.TimeBar;
+        ObjectiveDG = ui.Objective.Root;
+        Story = ui.Objective.Story;
+        PauseDG = ui.Pause.Root;
+        TimeOverDG = ui.TimeOver.Root;
+        LevelFailedDG = ui.Failed.Root;
+        ReviveButton = ui.Failed.Revive.GameObject;
+        LevelCompleteDG = ui.Complete.Root;
+        GameCompleteDG = ui.Complete.Banner;
+        DoubleCashButton = ui.Complete.Double.GameObject;
+        ScoreParent = ui.Score.Root;
+        HeadshotText = ui.Score.Headshots;
+        ScoreText = ui.Score.Score;
+        TotalScoreText = ui.Score.Total;
+        EnvSound = built.EnvSound;
+        Player = built.Player.GameObject;
+        FirstPerson = built.Player;
+        Look = built.Look;
+        Cutscene = built.Cutscene;
+        Dialog = built.Briefing;
+        Missions = built.Levels;
+        Spawners = built.Spawners;
+        Starts = built.Starts;
 
-        Missions = new GameObject[s.Missions];
-        Spawners = new Spawner[s.Missions];
-        Starts = new Transform[s.Missions];
-        var stats = new GamePlay.LevelStats[s.Missions];
-        for (int i = 0; i < s.Missions; i++)
+        // The scene's own texts, so a test sees what the controller writes and when.
+        Timer.Text = "--";
+        Dialog.Strings = new[] { "scene text" };
+        // The clock helper would show the time limit before the countdown; these tests watch the controller alone.
+        Game.GetComponent<TimeLimitClock>()!.Enabled = false;
+        Cutscene.OnCall_3.AddListener(() => CutsceneCalls++);
+
+        // Each slot its own named clip, so a test can tell which slot played.
+        var board = built.Board;
+        board.StartSound = Clip("StartSound");
+        board.WinSound = Clip("WinSound");
+        board.LoseSound = Clip("LoseSound");
+        board.PauseSound = Clip("PauseSound");
+        board.GoodJobTeam = Clip("GoodJobTeam");
+        board.NextSound = new AudioClip?[] { Clip("NextSound") };
+        board.ClickSound = new AudioClip?[] { Clip("ClickSound") };
+        board.EnemyDown = Enumerable.Range(0, s.EnemyDownClips).Select(i => (AudioClip?)Clip("EnemyDown" + i)).ToArray();
+
+        for (int i = 0; i < Spawners.Length; i++)
         {
-            var start = new GameObject("Start" + i).Transform;
-            start.Position = StartPosition(i);
-            start.Rotation = StartRotation(i);
-            Starts[i] = start;
-
-            stats[i] = new GamePlay.LevelStats { LevelStory = "Objective " + i, totaltime = s.MissionSeconds, LevelScore = 100 * (i + 1) };
-            s.Stats?.Invoke(i, stats[i]);
-
-            var mission = new GameObject("Mission" + i, active: false);
-            var point = new GameObject("SpawnPoint", mission.Transform).Transform;
-            point.Position = new Vector3(20f + i, 0f, 30f);
-            point.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
-            int index = i;
-            var spawner = mission.AddComponent<Spawner>(sp =>
-            {
-                sp.instantiateTerrorists = true;
-                sp.Targets = new[] { Templates[0] };
-                sp.SpawnPoints = new[] { point };
-                sp.spawnstartdelay = 5;
-                sp.spawndelay = 2;
-                sp.totalspawn = 3;
-                sp.maxActiveNpcs = 2;
-                s.Spawner?.Invoke(index, sp, mission, this);
-                sp.WaveStarts.AddListener(() => Events.Add("WaveStarts"));
-                sp.WaveComplete.AddListener(() => Events.Add("WaveComplete"));
-                sp.AllWaveComplete.AddListener(() => Events.Add("AllWaveComplete"));
-            });
-            Missions[i] = mission;
-            Spawners[i] = spawner;
+            s.Stats?.Invoke(i, Game._levelStats[i]);
+            var sp = Spawners[i];
+            sp.Targets = new[] { Templates[0] };
+            // A turned spawn point: copies must not take its rotation.
+            sp.SpawnPoints[0].Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+            s.Spawner?.Invoke(i, sp, Missions[i], this);
+            sp.WaveStarts.AddListener(() => Events.Add("WaveStarts"));
+            sp.WaveComplete.AddListener(() => Events.Add("WaveComplete"));
+            sp.AllWaveComplete.AddListener(() => Events.Add("AllWaveComplete"));
         }
-
-        Game = new GameObject("GamePlay").AddComponent<GamePlay>(g =>
-        {
-            g.Levels = Missions;
-            g._levelStats = stats;
-            g.PlayerPos = Starts;
-            g.Player = Player;
-            g.timer = Timer;
-            g.ZombiesKilled = Kills;
-            g.LevelStory = Story;
-            g.HeadshotText = HeadshotText;
-            g.ScoreText = ScoreText;
-            g.TotalScoreText = TotalScoreText;
-            g.LevelCompleteDG = LevelCompleteDG;
-            g.GameCompleteDG = GameCompleteDG;
-            g.PauseDG = PauseDG;
-            g.TimeOverDG = TimeOverDG;
-            g.ObjectiveDG = ObjectiveDG;
-            g.LevelFailedDG = LevelFailedDG;
-            g.ScoreParent = ScoreParent;
-            g.Crosshair = Crosshair;
-            g.Tutorial = Tutorial;
-            g.Panel = Panel;
-            g.EnvSound = EnvSound;
-            g.revivebtn = ReviveButton;
-            g.coins2xbtn = DoubleCashButton;
-            g.mouseScript = Look;
-            g.Cutscene = Cutscene;
-            g.mouselook = Look;
-            g._timeslider = TimeSlider;
-        });
     }
+
+    /// <summary>
+    /// The in-memory table the scene is built from: <see cref="MissionSetup.Missions"/> missions, each
+    /// with its time limit, a score of 100 per mission number, its start point, and one raider kind
+    /// released at one spawn point, three in all, two at a time, after five seconds.
+    /// </summary>
+    SceneMissions Table(string scene) => new()
+    {
+        Scene = scene,
+        Theme = scene == "GamePlay_4" ? "snow" : scene == "GamePlay_1" ? "yard" : "dusk",
+        Story = false, // no intro: the level controller's set-up runs on the first frame
+        Missions = Enumerable.Range(0, Setup.Missions).Select(i => new MissionData
+        {
+            Index = i,
+            Briefing = "Objective " + i,
+            Time = Setup.MissionSeconds,
+            Score = 100 * (i + 1),
+            Start = new[] { StartPosition(i).X, StartPosition(i).Y, StartPosition(i).Z },
+            Yaw = 0.3f * (i + 1) * 180f / MathF.PI,
+            Spawner = new SpawnerData
+            {
+                Templates = new[] { "Raider" },
+                SpawnPoints = new[] { new[] { 20f + i, 0f, 30f } },
+                StartDelay = 5,
+                Delay = 2,
+                Total = 3,
+                MaxActive = 2,
+            },
+        }).ToArray(),
+    };
 
     public static Vector3 StartPosition(int mission) => new(mission * 10f, 0f, 5f);
     public static Quaternion StartRotation(int mission) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * (mission + 1));
 
-    static Label LabelOn(GameObject parent, string name, string text) =>
-        new GameObject(name, parent.Transform).AddComponent<Label>(l => l.Text = text);
-
-    // Each slot its own named copy of a ready-made sound, so a test can tell which slot played.
+    // A named copy of a ready-made sound.
     static AudioClip Clip(string slot) => new(slot, ClipLibrary.UiClick().Samples);
 
     // ---------------------------------------------------------------- driving it

@@ -11,12 +11,12 @@ namespace Strikepoint.Kits.Tests.Fade;
 
 public sealed class ScreenFaderTests
 {
-    const double OneFrame = KitWorld.Frame + 1e-6;
+    const double OneFrame = TestWorld.Frame + 1e-6;
 
     static (World World, ScreenFader Fader, Host Host) Scene()
     {
         Host host = null!;
-        var world = KitWorld.Load(_ => host = new GameObject("Host").AddComponent<Host>());
+        var world = TestWorld.Load(_ => host = new GameObject("Host").AddComponent<Host>());
         return (world, ScreenFader.For(world), host);
     }
 
@@ -26,7 +26,7 @@ public sealed class ScreenFaderTests
         var samples = new List<(double, float)>();
         for (int i = 0; i < 3600 && fader.IsBusy; i++)
         {
-            world.Step(KitWorld.Frame);
+            world.Step(TestWorld.Frame);
             samples.Add((world.Now(), fader.Alpha));
             eachFrame?.Invoke(world.Now());
         }
@@ -64,7 +64,7 @@ public sealed class ScreenFaderTests
         Assert.InRange(routineEndedAt - t0, 1.5 - OneFrame, 1.5 + OneFrame);
         Assert.All(samples.Where(s => s.Time >= covered && s.Time <= routineEndedAt), s => Assert.Equal(1f, s.Alpha));
         Assert.Equal(0.5f, samples.First(s => s.Time >= routineEndedAt + 1.0 - 1e-9).Alpha, 2); // halfway through 2 s
-        double clear = samples.Last(s => s.Alpha > 0f).Time + KitWorld.Frame;
+        double clear = samples.Last(s => s.Alpha > 0f).Time + TestWorld.Frame;
         Assert.InRange(clear - routineEndedAt, 2.0 - OneFrame, 2.0 + OneFrame);
         Assert.Equal(0, fader.QueueLength);
         Assert.Equal(0f, fader.Alpha);
@@ -114,12 +114,12 @@ public sealed class ScreenFaderTests
 
         var samples = RunUntilIdle(world, fader, now =>
         {
-            if (now < t0 + 1.5 - 1e-9 || now > t0 + 1.5 + KitWorld.Frame) return;
+            if (now < t0 + 1.5 - 1e-9 || now > t0 + 1.5 + TestWorld.Frame) return;
             if (how == RoutineEnd.HiddenMidway) host.GameObject.SetActive(false);
             if (how == RoutineEnd.RemovedMidway) EngineObject.Destroy(host.GameObject);
         });
 
-        double clear = samples.Last(s => s.Alpha > 0f).Time + KitWorld.Frame;
+        double clear = samples.Last(s => s.Alpha > 0f).Time + TestWorld.Frame;
         Assert.InRange(clear - t0, 2.0 + routineSeconds - 2 * OneFrame, 2.0 + routineSeconds + 2 * OneFrame);
         Assert.Equal(how == RoutineEnd.ThrowsMidway ? 1 : 0, world.ExceptionCount);
     }
@@ -257,7 +257,7 @@ public sealed class ScreenFaderTests
     public void TheOverlay_CoversTheWholeScreenAboveEveryCanvas_BlocksThePointerOnlyWhileShowing()
     {
         Button button = null!;
-        var world = KitWorld.Load(_ =>
+        var world = TestWorld.Load(_ =>
         {
             var hud = new GameObject("Hud").AddComponent<Canvas>(c => c.SortOrder = 100);
             var go = new GameObject("Play", hud.Transform);
@@ -336,16 +336,16 @@ public sealed class ScreenFaderTests
     [Fact]
     public void TheOverlayAndItsQueue_SurviveASceneLoad()
     {
-        var world = KitWorld.Create(1, ("A", _ => { }), ("B", _ => new GameObject("Other")));
+        var world = TestWorld.Create(1, ("A", _ => { }), ("B", _ => new GameObject("Other")));
         world.LoadScene("A");
-        world.Step(KitWorld.Frame);
+        world.Step(TestWorld.Frame);
         var fader = ScreenFader.For(world);
         fader.FadeIn(0.5f).FadeOut(0.5f);
         var overlay = fader.Overlay!;
         world.Run(40);
 
         world.LoadScene("B");
-        world.Step(KitWorld.Frame);
+        world.Step(TestWorld.Frame);
         Assert.Equal("B", world.ActiveScene.Name);
         Assert.True(EngineObject.IsAlive(overlay));
         Assert.Same(overlay, fader.Overlay);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Strikepoint.Engine;
 using Strikepoint.Engine.Input;
 using Strikepoint.Kits.FirstPerson;
-using Strikepoint.Kits.Tests.Support;
 
 namespace Strikepoint.Kits.Tests.FirstPerson;
 
@@ -18,12 +17,12 @@ public sealed class LookInputTests
     public void TheBodyTurnsByTheMouseAndTheRightStick(bool captured, float pixelsPerFrame, float stick, int frames, float degrees)
     {
         MouseLook look = null!;
-        var world = KitWorld.Load(_ =>
+        var world = TestWorld.Load(_ =>
         {
             var eyes = new GameObject("Eyes");
             look = new GameObject("Player").AddComponent<MouseLook>(l => l.pitchTarget = eyes.Transform);
         });
-        world.Step(KitWorld.Frame); // start: the stored sensitivity, none here, leaves 2
+        world.Step(TestWorld.Frame); // start: the stored sensitivity, none here, leaves 2
         world.Cursor.Request(captured);
 
         for (int i = 0; i < frames; i++)
@@ -31,7 +30,7 @@ public sealed class LookInputTests
             world.Input.BeginFrame();
             world.Input.MouseDelta = new Vector2(pixelsPerFrame, 0f);
             world.Input.SetAxis(GamepadAxis.RightX, stick);
-            world.Step(KitWorld.Frame);
+            world.Step(TestWorld.Frame);
         }
 
         float yaw = look.Transform.LocalEulerAngles.Y;

@@ -20,7 +20,7 @@ public sealed class MouseLookTests
     public void StoredSensitivity_IsBroughtIntoTheSlidersRange_AndTheStoredValueIsKept(string name, uint bits, float expected)
     {
         float stored = BitConverter.Int32BitsToSingle(unchecked((int)bits));
-        var world = KitWorld.Create(1, ("A", BuildPlayer));
+        var world = TestWorld.Create(1, ("A", BuildPlayer));
         world.Prefs.SetFloat(MouseLook.SensitivityKey, stored);
         world.LoadScene("A");
         world.Run(2); // switched to, then started
@@ -35,7 +35,7 @@ public sealed class MouseLookTests
         world.Cursor.Request(true);
         world.Input.BeginFrame();
         world.Input.MouseDelta = new Vector2(10f, 0f);
-        world.Step(KitWorld.Frame);
+        world.Step(TestWorld.Frame);
         float yaw = look.Transform.LocalEulerAngles.Y;
         float turned = MathF.Min(yaw, 360f - yaw);
         Assert.True(float.IsFinite(turned), name);
@@ -45,8 +45,8 @@ public sealed class MouseLookTests
     [Fact]
     public void NoStoredSensitivity_KeepsTheLooksOwnSpeed()
     {
-        var world = KitWorld.Load(s => BuildPlayer(s, 4f));
-        world.Step(KitWorld.Frame);
+        var world = TestWorld.Load(s => BuildPlayer(s, 4f));
+        world.Step(TestWorld.Frame);
         var look = world.FindFirst<MouseLook>()!;
 
         Assert.Equal(4f, look.sensitivity);

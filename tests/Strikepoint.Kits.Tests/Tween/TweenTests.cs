@@ -1,7 +1,6 @@
 using System.Numerics;
 using Strikepoint.Engine;
 using Strikepoint.Engine.UI;
-using Strikepoint.Kits.Tests.Support;
 using Strikepoint.Kits.Tween;
 
 namespace Strikepoint.Kits.Tests.Tween;
@@ -11,7 +10,7 @@ public sealed class TweenTests
     static (World World, Tweens Tweens, GameObject Box) Scene()
     {
         GameObject box = null!;
-        var world = KitWorld.Load(_ =>
+        var world = TestWorld.Load(_ =>
         {
             box = new GameObject("Box");
             box.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
@@ -62,7 +61,7 @@ public sealed class TweenTests
 
         var move = tweens.LocalMove(box.Transform, to, 1f);
         move.OnComplete(() => completions++);
-        world.Step(KitWorld.Frame);
+        world.Step(TestWorld.Frame);
         Assert.Equal(new Vector3(1f, 2f, 3f), move.From);
 
         world.Run(29); // half the time: three quarters of the way
@@ -92,7 +91,7 @@ public sealed class TweenTests
         bool anyFraction = false;
         for (int i = 0; i < 60; i++)
         {
-            world.Step(KitWorld.Frame);
+            world.Step(TestWorld.Frame);
             var p = box.Transform.LocalPosition;
             bool whole = p.X == MathF.Round(p.X) && p.Y == MathF.Round(p.Y) && p.Z == MathF.Round(p.Z);
             if (snapping) Assert.True(whole, $"{p} at frame {i}");
@@ -273,7 +272,7 @@ public sealed class TweenTests
     {
         GameObject box = null!;
         Label label = null!;
-        var world = KitWorld.Load(_ =>
+        var world = TestWorld.Load(_ =>
         {
             box = new GameObject("Box");
             label = new GameObject("Caption").AddComponent<Label>(l => l.Text = "");
@@ -338,7 +337,7 @@ public sealed class TweenTests
     static (World World, Tweens Tweens, Label Label) TextScene(string text)
     {
         Label label = null!;
-        var world = KitWorld.Load(_ => label = new GameObject("Caption").AddComponent<Label>(l => l.Text = text), seed: 7);
+        var world = TestWorld.Load(_ => label = new GameObject("Caption").AddComponent<Label>(l => l.Text = text), seed: 7);
         return (world, world.GetService<Tweens>(), label);
     }
 
@@ -348,7 +347,7 @@ public sealed class TweenTests
         var seen = new List<string>();
         for (int i = 0; i < frames; i++)
         {
-            world.Step(KitWorld.Frame);
+            world.Step(TestWorld.Frame);
             if (seen.Count == 0 || seen[^1] != label.Text) seen.Add(label.Text);
         }
         return seen;
@@ -374,12 +373,12 @@ public sealed class TweenTests
         var firstSeen = new Dictionary<string, double>();
         for (int i = 0; i < 60; i++)
         {
-            world.Step(KitWorld.Frame);
+            world.Step(TestWorld.Frame);
             firstSeen.TryAdd(label.Text, world.Now());
         }
 
         for (int n = 1; n <= 6; n++)
-            Assert.InRange(firstSeen["abcdef"[..n]] - t0, n * 0.1 - 1e-6, n * 0.1 + KitWorld.Frame + 1e-6);
+            Assert.InRange(firstSeen["abcdef"[..n]] - t0, n * 0.1 - 1e-6, n * 0.1 + TestWorld.Frame + 1e-6);
         Assert.True(text.IsComplete);
         Assert.Equal(6, text.VisibleLength);
     }
@@ -437,10 +436,10 @@ public sealed class TweenTests
         var frames = new List<string>();
         for (int i = 0; i < 59; i++)
         {
-            world.Step(KitWorld.Frame);
+            world.Step(TestWorld.Frame);
             frames.Add(label.Text);
         }
-        world.Step(KitWorld.Frame);
+        world.Step(TestWorld.Frame);
 
         foreach (var s in frames)
         {

@@ -1,5 +1,3 @@
-using Strikepoint.Engine.Platform;
-
 namespace Strikepoint.Engine.Tests;
 
 /// <summary>
@@ -55,49 +53,9 @@ public class Recorder : Component, IUpdate
     }
 }
 
-public static class TestWorld
+/// <summary>Puts a recorder on an object.</summary>
+public static class Recording
 {
-    public const double Frame = 1 / 60.0;
-
-    /// <summary>A world with these scenes in its build list, in order; nothing is loaded yet.</summary>
-    public static World Create(params (string Name, Action<Scene> Build)[] scenes)
-    {
-        Log.ToConsole = false;
-        Log.ClearMemory();
-        var list = new SceneBuildList();
-        foreach (var (name, build) in scenes) list.Add(name, build);
-        return new World(list, PreferenceStore.InMemory());
-    }
-
-    /// <summary>
-    /// A world whose scene "A" (built by <paramref name="build"/>) has just been switched to: the
-    /// creation and enable steps ran, the start steps wait for the next frame.
-    /// </summary>
-    public static World Load(Action<Scene> build)
-    {
-        var world = Create(("A", build));
-        world.LoadScene("A");
-        world.Step(Frame);
-        return world;
-    }
-
-    public static void Run(this World world, int frames, double seconds = Frame)
-    {
-        for (int i = 0; i < frames; i++) world.Step(seconds);
-    }
-
-    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="maxFrames"/> ran; the frames run.</summary>
-    public static int RunUntil(this World world, Func<bool> done, int maxFrames, double seconds = Frame)
-    {
-        int n = 0;
-        while (n < maxFrames && !done())
-        {
-            world.Step(seconds);
-            n++;
-        }
-        return n;
-    }
-
     public static Recorder Record(this GameObject go, Journal journal, string? label = null, bool enabled = true) =>
         go.Record<Recorder>(journal, label, enabled);
 
@@ -108,10 +66,6 @@ public static class TestWorld
             r.Label = label;
             r.Enabled = enabled;
         });
-
-    public static bool Alive(EngineObject? obj) => obj ? true : false;
-
-    public static bool Logged(string text) => Log.Contains(text);
 }
 
 /// <summary>Runs test code at chosen moments of a component's life.</summary>
