@@ -9,7 +9,8 @@ public static class MissionWorld
 {
     public static void Build(Scene scene, string theme)
     {
-        var rng = new Random(theme.GetHashCode(StringComparison.Ordinal) & 0x7fff);
+        // A hash of our own: string hashes change from run to run, and the layout must not.
+        var rng = new Random(StableSeed(theme));
         switch (theme)
         {
             case "snow": Snow(scene, rng); break;
@@ -17,6 +18,14 @@ public static class MissionWorld
             case "dusk": Yard(scene, rng, dusk: true); break;
             default: Yard(scene, rng, dusk: false); break;
         }
+    }
+
+    /// <summary>FNV-1a of the theme's characters: the same layout in every run.</summary>
+    internal static int StableSeed(string theme)
+    {
+        uint h = 2166136261;
+        foreach (char c in theme) h = (h ^ c) * 16777619;
+        return (int)(h & 0x7fffffff);
     }
 
     static void Sky(Scene scene, Color sky, Color ground, Color fog, float density, Vector3 sunEuler, Color sun, float sunIntensity)
