@@ -23,7 +23,8 @@ public sealed class AvatarRig
     /// <summary>
     /// A two-bone limb: upper bone (upper arm, thigh), lower bone (forearm, shin) and end (hand, foot).
     /// <paramref name="pole"/> is where the middle joint points when the limb lies straight and has no
-    /// bend of its own to keep, in the animator object's space (elbows back and down, knees forward).
+    /// bend of its own to keep, in the animator object's space; by default, for a figure facing +Z,
+    /// elbows back and down and knees forward.
     /// </summary>
     public AvatarRig Limb(AvatarIKGoal goal, string upper, string lower, string end, Vector3? pole = null)
     {

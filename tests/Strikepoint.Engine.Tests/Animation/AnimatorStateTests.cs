@@ -261,7 +261,7 @@ public sealed class AnimatorStateTests
         anim.SetBool("moving", false);
         world.Run(20);
         Assert.Equal(0.25f, anim.GetCurrentAnimatorStateInfo(0).NormalizedTime, 5);
-        Assert.Equal(pitch, Figure.Pitch(leg), 3);
+        Assert.Equal(pitch, Figure.Pitch(leg), 0.001f);
         Assert.Equal(0, world.GetService<AnimationSystem>().Count);
 
         figure.SetActive(true);

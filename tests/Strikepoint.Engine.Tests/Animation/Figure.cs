@@ -40,8 +40,9 @@ public static class Figure
         return go.Transform;
     }
 
+    /// <summary>The figure faces -Z, as the game's enemies do: its elbows bend back, towards +Z, and down.</summary>
     public static AvatarRig Rig() => new AvatarRig()
-        .Limb(AvatarIKGoal.RightHand, UpperArm, Forearm, Hand)
+        .Limb(AvatarIKGoal.RightHand, UpperArm, Forearm, Hand, pole: new Vector3(0, -1, 1))
         .LookAt(Head);
 
     /// <summary>Legs swing ±30° about X over one second: forward at 0 and 1, back at 0.5.</summary>
