@@ -76,6 +76,12 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
+    // ---- named messages, to this component's object (see GameObject) ----
+    public void SendMessage(string method, SendMessageOptions options = SendMessageOptions.RequireReceiver) => GameObject.SendMessage(method, options);
+    public void SendMessage<T>(string method, T arg, SendMessageOptions options = SendMessageOptions.RequireReceiver) => GameObject.SendMessage(method, arg, options);
+    public void SendMessageUpwards(string method, SendMessageOptions options = SendMessageOptions.RequireReceiver) => GameObject.SendMessageUpwards(method, options);
+    public void SendMessageUpwards<T>(string method, T arg, SendMessageOptions options = SendMessageOptions.RequireReceiver) => GameObject.SendMessageUpwards(method, arg, options);
+
     // ---- step-wise routines ----
 
     /// <summary>

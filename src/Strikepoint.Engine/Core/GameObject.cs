@@ -153,6 +153,15 @@ public sealed class GameObject : EngineObject
         if (!Deliver(method, arg, options)) MissingReceiver(method, options);
     }
 
+    /// <summary>Calls the parameterless <paramref name="method"/> on this object, then on each parent in turn.</summary>
+    public void SendMessageUpwards(string method, SendMessageOptions options = SendMessageOptions.RequireReceiver)
+    {
+        bool any = false;
+        for (var t = Transform; t != null; t = t.Parent)
+            any |= t.GameObject.Deliver(method, options);
+        if (!any) MissingReceiver(method, options);
+    }
+
     /// <summary>Delivers to this object, then to each parent in turn.</summary>
     public void SendMessageUpwards<T>(string method, T arg, SendMessageOptions options = SendMessageOptions.RequireReceiver)
     {

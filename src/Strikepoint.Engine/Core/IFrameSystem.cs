@@ -26,6 +26,16 @@ public interface IFixedStepSystem : IFrameSystem
 }
 
 /// <summary>
+/// A frame system that also steps once a frame after the components' per-frame steps, timed calls and
+/// routines, and before their late steps (the animators: they pose what Update decided, and late steps
+/// see the pose).
+/// </summary>
+public interface ILateStepSystem : IFrameSystem
+{
+    void BeforeLateUpdate();
+}
+
+/// <summary>
 /// The frame systems' places, lowest first. Gaps are left so a new system can sit between two.
 /// </summary>
 public static class FrameOrder

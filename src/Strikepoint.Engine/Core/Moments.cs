@@ -13,5 +13,12 @@ public interface ILateUpdate { void LateUpdate(); }
 /// </summary>
 public interface IFixedUpdate { void FixedUpdate(); }
 
-/// <summary>Receives the animator's inverse-kinematics pass of its object.</summary>
+/// <summary>
+/// Receives the inverse-kinematics pass of the animator on its object: once a frame for each of the
+/// animator's layers that has an IK pass, after the animator has written that frame's pose into the
+/// bones and before the late steps. There it sets goals on the animator (<c>SetIKPosition</c>,
+/// <c>SetIKPositionWeight</c>, <c>SetIKRotation</c>, <c>SetIKRotationWeight</c>, <c>SetLookAtPosition</c>,
+/// <c>SetLookAtWeight</c>); every weight is 0 when the pass starts, and the animator turns its rig's
+/// limbs towards the goals right after. Only enabled components of a shown object are called.
+/// </summary>
 public interface IAnimatorIK { void OnAnimatorIK(int layerIndex); }

@@ -98,6 +98,7 @@ public sealed class World
     // Walked from a local copy: a system made inside a hook joins from the next walk on.
     IFrameSystem[] systems = [];
     IFixedStepSystem[] fixedSystems = [];
+    ILateStepSystem[] lateSystems = [];
 
     /// <summary>
     /// This world's single instance of a subsystem, made on first use. One that is an
@@ -120,6 +121,7 @@ public sealed class World
         systemsByOrder.Insert(at, (system, order));
         systems = systemsByOrder.Select(static s => s.System).ToArray();
         fixedSystems = systems.OfType<IFixedStepSystem>().ToArray();
+        lateSystems = systems.OfType<ILateStepSystem>().ToArray();
     }
 
     /// <summary>The frame systems in the order they run.</summary>
@@ -143,6 +145,8 @@ public sealed class World
         RunUpdates();
         TimedCalls.Step();
         Routines.Step();
+        var beforeLate = lateSystems;
+        for (int i = 0; i < beforeLate.Length; i++) beforeLate[i].BeforeLateUpdate();
         RunLateUpdates();
         var after = systems;
         for (int i = 0; i < after.Length; i++) after[i].AfterLateUpdate();

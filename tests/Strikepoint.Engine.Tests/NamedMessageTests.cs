@@ -1,0 +1,121 @@
+namespace Strikepoint.Engine.Tests;
+
+/// <summary>Named messages as the weapons use them: a hit sends "Damage" up from the part it struck; a kick needs no receiver.</summary>
+public sealed class NamedMessageTests
+{
+    readonly List<string> calls = new();
+    GameObject player = null!, body = null!, collider = null!, camera = null!;
+
+    public NamedMessageTests()
+    {
+        var world = TestWorld.Load(_ =>
+        {
+            player = new GameObject("Player");
+            body = new GameObject("Body", player.Transform);
+            collider = new GameObject("Collider", body.Transform);
+            camera = new GameObject("Camera", player.Transform);
+            player.AddComponent<Health>(h => h.Calls = calls);
+            body.AddComponent<Flinch>(f => f.Calls = calls);
+        });
+        world.Step(TestWorld.Frame);
+    }
+
+    sealed class Health : Component
+    {
+        public List<string> Calls = null!;
+        public float HitPoints = 1000f;
+        void Damage(float amount)
+        {
+            HitPoints -= amount;
+            Calls.Add($"{Name}.Damage({amount})");
+        }
+        void Die() => Calls.Add($"{Name}.Die");
+    }
+
+    sealed class Flinch : Component
+    {
+        public List<string> Calls = null!;
+        void Damage() => Calls.Add($"{Name}.Damage()");
+    }
+
+    sealed class Sender : Component
+    {
+        public void Hit(float amount) => SendMessageUpwards("Damage", amount);
+        public void Kick(GameObject to) => to.SendMessage("dorecoil", 10f, SendMessageOptions.DontRequireReceiver);
+    }
+
+    [Fact]
+    public void DamageSentUpwardsFromAStruckPart_ReachesEveryObjectUpToTheRoot()
+    {
+        collider.SendMessageUpwards("Damage", 30f);
+        Assert.Equal(new[] { "Body.Damage()", "Player.Damage(30)" }, calls);
+        Assert.Equal(970f, player.GetComponent<Health>()!.HitPoints);
+        Assert.False(TestWorld.Logged("has no receiver"));
+    }
+
+    [Fact]
+    public void ComponentsSendFromTheirOwnObject()
+    {
+        var sender = collider.AddComponent<Sender>();
+        sender.Hit(12f);
+        sender.Kick(camera); // nothing on the camera takes it, and that is no error
+        Assert.Equal(new[] { "Body.Damage()", "Player.Damage(12)" }, calls);
+        Assert.False(TestWorld.Logged("dorecoil"));
+
+        sender.SendMessage("dorecoil", 1f);
+        Assert.True(TestWorld.Logged("SendMessage dorecoil has no receiver on 'Collider'"));
+    }
+
+    [Theory]
+    [InlineData(SendMessageOptions.RequireReceiver, true)]
+    [InlineData(SendMessageOptions.DontRequireReceiver, false)]
+    public void ParameterlessMessageUpwards_ReachesTheParents_AndAMissOnlyLogsWhenRequired(SendMessageOptions options, bool logged)
+    {
+        collider.SendMessageUpwards("Die", options);
+        Assert.Equal(new[] { "Player.Die" }, calls);
+
+        camera.SendMessageUpwards("Nobody", options);
+        Assert.Equal(logged, TestWorld.Logged("SendMessage Nobody has no receiver on 'Camera'"));
+    }
+
+    sealed class Counter : Component
+    {
+        public int Hits, Kicks;
+        public float Taken;
+        void Damage(float amount)
+        {
+            Hits++;
+            Taken += amount;
+        }
+        void dorecoil() => Kicks++;
+    }
+
+    [Fact]
+    public void RepeatedMessages_UseTheOperationBoundOnTheFirst_AndAllocateNothing()
+    {
+        var root = new GameObject("Root");
+        var part = new GameObject("Part", root.Transform);
+        var rootCounter = root.AddComponent<Counter>();
+        var partCounter = part.AddComponent<Counter>();
+        part.AddComponent<Flinch>(f => f.Calls = calls);
+        // first deliveries bind each (type, name, argument type) once
+        part.SendMessageUpwards("Damage", 1f);
+        part.SendMessage("dorecoil", 2f);
+        camera.SendMessage("dorecoil", 1f, SendMessageOptions.DontRequireReceiver);
+        calls.Clear();
+        calls.Capacity = 1000;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            root.SendMessage("Damage", 0.5f);
+            part.SendMessage("dorecoil", 2f); // a parameterless receiver takes a message with an argument
+            camera.SendMessage("dorecoil", 1f, SendMessageOptions.DontRequireReceiver);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((1001, 501f), (rootCounter.Hits, rootCounter.Taken));
+        Assert.Equal((1, 1001), (partCounter.Hits, partCounter.Kicks));
+    }
+}
