@@ -30,7 +30,7 @@ public static class GameSession
 
     static int RunLogged(RunOptions options)
     {
-        try { _ = Strikepoint.Game.Content.MissionTable.Shipped; }
+        try { _ = Strikepoint.Game.Content.MissionTable.Shipped; _ = Strikepoint.Game.Ads.AdsConfig.Shipped; }
         catch (Strikepoint.Game.Content.ContentException e)
         {
             Console.Error.WriteLine($"The game's content is broken: {e.Message}");
@@ -64,6 +64,7 @@ public static class GameSession
 
         var prefs = new PreferenceStore(options.PrefsFile ?? UserPaths.PreferencesFile);
         var world = new World(buildList, prefs, new WorldSettings { Seed = options.Seed, UrlOpener = options.Headless ? null : UrlOpener.Open, ClipboardWriter = options.Headless ? null : WindowHost.WriteClipboard });
+        world.GetService<Strikepoint.Kits.Ads.AdSdk>().Fill = options.Ads; // before the first scene asks for an ad
         IFrameHost host;
         if (options.Headless) host = new HeadlessHost(world);
         else
