@@ -62,11 +62,6 @@ public sealed class AdSdk : IFrameSystem, IWorldBound
     bool closeActive, videoEnded;
     Selectable? selectedBefore;
 
-    // Keys and buttons taken by a full-screen ad: hidden from everything after it until let go.
-    readonly bool[] swallowedKeys = new bool[(int)Key.Count];
-    readonly bool[] swallowedPad = new bool[(int)GamepadButton.Count];
-    readonly bool[] swallowedMouse = new bool[(int)MouseButton.Count];
-
     /// <summary>The network of the running world.</summary>
     public static AdSdk Agent => World.RequireCurrent().GetService<AdSdk>();
 
@@ -342,7 +337,7 @@ public sealed class AdSdk : IFrameSystem, IWorldBound
             if (showing != AdScreenKind.None) HoldSelection();
             input.CursorLocked = false;
         }
-        SwallowKeys(input, modal);
+        if (modal) SwallowKeys(input);
         Deliver();
     }
 
@@ -380,42 +375,21 @@ public sealed class AdSdk : IFrameSystem, IWorldBound
         input.WasPressed(Key.Escape) || input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)
         || input.WasPressed(GamepadButton.South) || input.WasPressed(GamepadButton.East);
 
-    void SwallowKeys(InputSnapshot input, bool modal)
+    // Presses and releases stop here while an ad shows: what is held reads as held since before, so a key
+    // that closed the ad and is still down is no new press for the game once the ad is gone.
+    static void SwallowKeys(InputSnapshot input)
     {
-        for (int i = 1; i < swallowedKeys.Length; i++)
-        {
-            var k = (Key)i;
-            if (!input.IsDown(k)) { swallowedKeys[i] = false; continue; }
-            if (!modal && !swallowedKeys[i]) continue;
-            swallowedKeys[i] = true;
-            input.SetKey(k, false);
-        }
-        for (int i = 0; i < swallowedPad.Length; i++)
-        {
-            var b = (GamepadButton)i;
-            if (!input.IsDown(b)) { swallowedPad[i] = false; continue; }
-            if (!modal && !swallowedPad[i]) continue;
-            swallowedPad[i] = true;
-            input.SetGamepadButton(b, false);
-        }
-        if (modal)
-            for (int i = 0; i < (int)GamepadAxis.Count; i++) input.SetAxis((GamepadAxis)i, 0f);
+        for (int i = 1; i < (int)Key.Count; i++) input.Consume((Key)i);
+        for (int i = 0; i < (int)GamepadButton.Count; i++) input.Consume((GamepadButton)i);
+        for (int i = 0; i < (int)GamepadAxis.Count; i++) input.SetAxis((GamepadAxis)i, 0f);
     }
 
     /// <summary>After the UI took its pointer input: the pointer stops here while an ad shows.</summary>
     internal void SwallowPointer()
     {
+        if (showing == AdScreenKind.None) return;
         var input = world.Input;
-        bool modal = showing != AdScreenKind.None;
-        for (int i = 0; i < swallowedMouse.Length; i++)
-        {
-            var b = (MouseButton)i;
-            if (!input.IsDown(b)) { swallowedMouse[i] = false; continue; }
-            if (!modal && !swallowedMouse[i]) continue;
-            swallowedMouse[i] = true;
-            input.SetMouseButton(b, false);
-        }
-        if (!modal) return;
+        for (int i = 0; i < (int)MouseButton.Count; i++) input.Consume((MouseButton)i);
         input.MouseDelta = default;
         input.MouseWheel = 0f;
         input.TouchCount = 0;

@@ -12,7 +12,7 @@ namespace Strikepoint.Kits.Ads;
 /// </summary>
 public sealed class HouseAdScreens
 {
-    static readonly Color Backdrop = new(0.02f, 0.03f, 0.05f, 0.94f);
+    static readonly Color Backdrop = new(0.02f, 0.03f, 0.05f, 0.8f);
     static readonly Color CardTop = new(0.16f, 0.22f, 0.34f), CardBottom = new(0.05f, 0.07f, 0.11f);
     static readonly Color Amber = new(0.95f, 0.62f, 0.16f);
     static readonly Color Text = new(0.97f, 0.97f, 0.95f), Dim = new(0.72f, 0.76f, 0.82f);
@@ -23,7 +23,7 @@ public sealed class HouseAdScreens
 
     readonly AdSdk sdk;
     readonly Canvas canvas;
-    readonly GameObject banner, full, videoBar;
+    readonly GameObject banner, full, videoBar, swatches;
     readonly Label bannerText, title, body, countdown, closeCaption;
     readonly Image progress;
     readonly Button bannerButton, close;
@@ -61,6 +61,18 @@ public sealed class HouseAdScreens
         Badge(card.Transform, RectAnchor.TopLeft, new Vector2(24f, 28f));
         title = MakeLabel(card.Transform, "AdTitle", "", 54f, RectAnchor.Top, new Vector2(860f, 80f), TextAlign.Center, Text, new Vector2(0f, 110f));
         body = MakeLabel(card.Transform, "AdBody", "", 26f, RectAnchor.Top, new Vector2(760f, 130f), TextAlign.Top, Dim, new Vector2(0f, 210f));
+
+        // Three swatches for the interstitial's skins; the video's bar takes their place.
+        swatches = new GameObject("AdSwatches", card.Transform);
+        RectTransform.At(swatches, RectAnchor.Bottom, new Vector2(560f, 110f), new Vector2(0f, 50f));
+        var skinColours = new[] { new Color(0.33f, 0.42f, 0.24f), new Color(0.78f, 0.66f, 0.45f), new Color(0.96f, 0.78f, 0.25f) };
+        for (int k = 0; k < skinColours.Length; k++)
+        {
+            var sw = new GameObject("Swatch", swatches.Transform);
+            RectTransform.At(sw, RectAnchor.Left, new Vector2(160f, 110f), new Vector2(k * 200f, 0f));
+            var colour = skinColours[k];
+            sw.AddComponent<Image>(i => { i.Sprite = SpriteFactory.RoundedRect(64, 64, 12f); i.Type = ImageType.Sliced; i.Color = colour; i.RaycastTarget = false; });
+        }
 
         videoBar = new GameObject("AdVideo", card.Transform, active: false);
         RectTransform.At(videoBar, RectAnchor.Bottom, new Vector2(760f, 14f), new Vector2(0f, 70f));
@@ -131,6 +143,7 @@ public sealed class HouseAdScreens
                 break;
         }
         videoBar.SetActive(kind == AdScreenKind.RewardedVideo);
+        swatches.SetActive(kind == AdScreenKind.Interstitial);
         progress.FillAmount = 0f;
         shownStep = -1;
         shownActive = false;
