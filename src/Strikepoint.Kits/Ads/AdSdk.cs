@@ -364,6 +364,8 @@ public sealed class AdSdk : IFrameSystem, IWorldBound
     void HoldSelection()
     {
         var close = screens?.CloseButton;
+        // A dialog coming up beneath the ad takes the selection for later: it is given back at the close.
+        if (ui.Selected is { } mine && !ReferenceEquals(mine, close)) selectedBefore = mine;
         if (closeActive && close != null && close.IsShownAndInteractable)
         {
             if (!ReferenceEquals(ui.Selected, close)) ui.Select(close);

@@ -310,6 +310,7 @@ public sealed class BrivoAdsManagerTests
         run.Press(Key.Escape);
         Assert.Equal(AdScreenKind.None, run.Sdk.Showing);
         Assert.True(run.Game.PauseDG!.ActiveSelf); // the Esc that closed the ad went no further
+        Assert.Same(resume, run.Ui.Selected);       // and the dialog's own selection is back for the keys
         run.World.Step(AdsRun.Frame);
         Assert.Contains(P + "InterstitialAdClosedEvent()", AdsRun.AdLines());
 

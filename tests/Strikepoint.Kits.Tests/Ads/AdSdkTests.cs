@@ -449,6 +449,33 @@ public sealed class AdSdkTests
         Assert.Contains(world.GetService<UiSystem>().Canvases, c => c.SortOrder == AdSdk.SortOrder);
     }
 
+    [Fact]
+    public void SteadyFramesUnderAnAd_AllocateNothing()
+    {
+        Below below = null!;
+        var n = new Net(build: _ => below = BuildBelow().below);
+        n.Sdk.LoadBanner(BannerSize.BANNER, BannerPosition.TOP);
+        n.Run(2.1);
+        n.Sdk.ShowRewardedVideo();
+        n.Run(1); // past the open events and the first labels
+        var drawList = new List<IUiDrawable>();
+        n.World.GetService<UiSystem>().CollectDrawList(drawList);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            n.World.Input.BeginFrame();
+            n.World.Input.SetKey(Key.W, i % 2 == 0);
+            n.World.Step(Frame);
+            n.World.GetService<UiSystem>().CollectDrawList(drawList);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(AdScreenKind.RewardedVideo, n.Sdk.Showing);
+        Assert.True(n.Sdk.ShownSeconds > 2.9);
+    }
+
     static void Click(World world, Vector2 at)
     {
         world.Input.BeginFrame();
