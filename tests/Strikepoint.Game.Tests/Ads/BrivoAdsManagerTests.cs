@@ -345,6 +345,16 @@ public sealed class BrivoAdsManagerTests
         Assert.True(run.Game.LevelFailedDG!.ActiveSelf); // no revive without a video
     }
 
+    [Fact]
+    public void TheApplicationsPause_IsPassedToTheNetwork()
+    {
+        var run = AdsRun.Open();
+        run.World.SetApplicationPaused(true);
+        Assert.True(run.Sdk.IsApplicationPaused);
+        run.World.SetApplicationPaused(false);
+        Assert.False(run.Sdk.IsApplicationPaused);
+    }
+
     // ---- settings ----
 
     [Fact]
