@@ -61,6 +61,8 @@ public sealed class AdSdk : IFrameSystem, IWorldBound
     double shownSeconds;
     bool closeActive, videoEnded;
     Selectable? selectedBefore;
+    bool holdTime;      // the game was paused when the ad came up: it stays paused beneath it
+    float scaleAtClose; // the time scale the game asked for meanwhile, applied when the ad goes
 
     /// <summary>The network of the running world.</summary>
     public static AdSdk Agent => World.RequireCurrent().GetService<AdSdk>();
@@ -257,6 +259,8 @@ public sealed class AdSdk : IFrameSystem, IWorldBound
         screens?.HideFullScreen();
         if (selectedBefore is { IsShownAndInteractable: true } s) ui.Select(s);
         selectedBefore = null;
+        if (holdTime && scaleAtClose > 0f) world.Time.TimeScale = scaleAtClose;
+        holdTime = false;
         switch (was)
         {
             case AdScreenKind.Interstitial: Raise(Ev.InterstitialClosed, 0); break;
@@ -303,6 +307,8 @@ public sealed class AdSdk : IFrameSystem, IWorldBound
         closeActive = kind == AdScreenKind.BannerView;
         selectedBefore = ui.Selected;
         ui.Select(null);
+        holdTime = world.Time.TimeScale == 0f;
+        scaleAtClose = 0f;
         Screens.ShowFullScreen(kind);
         Screens.UpdateCountdown(kind, shownSeconds, closeActive);
     }
@@ -339,12 +345,23 @@ public sealed class AdSdk : IFrameSystem, IWorldBound
         }
         if (modal) SwallowKeys(input);
         Deliver();
+        HoldTime();
+    }
+
+    // A revive paid out while the end card shows would set the mission running beneath it: the game
+    // resumes when the player closes the ad, as it would when a phone hands the screen back.
+    void HoldTime()
+    {
+        if (!holdTime || showing == AdScreenKind.None || world.Time.TimeScale == 0f) return;
+        scaleAtClose = world.Time.TimeScale;
+        world.Time.TimeScale = 0f;
     }
 
     void IFrameSystem.AfterLateUpdate()
     {
         // The game captures the cursor for looking in its own steps; while an ad shows it stays free.
         if (showing != AdScreenKind.None) world.Input.CursorLocked = false;
+        HoldTime();
     }
 
     void StepScreen(float seconds)

@@ -237,8 +237,15 @@ public sealed class BrivoAdsManagerTests
         run.Run(AdSdk.RewardedVideoSeconds + 0.1);
 
         Assert.False(run.Game.LevelFailedDG!.ActiveSelf);
-        Assert.Equal(1f, run.World.Time.TimeScale);
         Assert.True(run.Game.CountdownRunning);
+        Assert.Equal(0f, run.World.Time.TimeScale); // the mission waits beneath the end card
+        double gameTime = run.World.Time.ScaledElapsed;
+        run.Run(1);
+        Assert.Equal(gameTime, run.World.Time.ScaledElapsed, 6);
+
+        run.Press(Key.Enter); // the close
+        Assert.Equal(AdScreenKind.None, run.Sdk.Showing);
+        Assert.Equal(1f, run.World.Time.TimeScale);
     }
 
     [Fact]

@@ -188,6 +188,23 @@ public sealed class AdSdkTests
         Assert.Contains("Rewarded", n.Names);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)] // paused below: what the game asks for meanwhile waits for the close
+    [InlineData(1f, 1f)] // running below (a menu): left running
+    public void TheTimeScaleBeneathAnAd(float atOpen, float whileShowing)
+    {
+        var n = new Net();
+        n.Run(2.1);
+        n.World.Time.TimeScale = atOpen;
+        n.Sdk.ShowRewardedVideo();
+        n.World.Step(Frame);
+        n.World.Time.TimeScale = 1f; // a reward handler resumes the game
+        n.World.Step(Frame);
+        Assert.Equal(whileShowing, n.World.Time.TimeScale);
+        n.Sdk.CloseShowing();
+        Assert.Equal(1f, n.World.Time.TimeScale);
+    }
+
     [Fact]
     public void LoadDelays_FollowTheWorldSeed()
     {
