@@ -77,8 +77,11 @@ public sealed class AdSdk : IFrameSystem, IWorldBound
 
     // ---------------------------------------------------------------- settings and state
 
-    /// <summary>How requests are filled; set before the first scene (the command line's <c>--ads</c>).</summary>
-    public AdFill Fill { get; set; } = AdFill.On;
+    /// <summary>
+    /// How requests are filled; the program sets it before the first scene from <c>--ads</c> (on unless
+    /// told otherwise). A world nobody set up, such as a test's, has ads off: its requests are dropped.
+    /// </summary>
+    public AdFill Fill { get; set; } = AdFill.Off;
 
     /// <summary>Shortest time a load takes, in real seconds.</summary>
     public float MinLoadSeconds { get; set; } = 0.5f;

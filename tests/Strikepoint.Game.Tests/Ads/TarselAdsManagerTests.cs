@@ -16,6 +16,7 @@ public sealed class TarselAdsManagerTests
     {
         TarselAdsManager manager = null!;
         var world = GameWorld.Load(_ => manager = new GameObject("Ads").AddComponent<TarselAdsManager>(m => m.AdsKey = "abcd1234"));
+        world.GetService<AdSdk>().Fill = AdFill.On;
         world.Step(GameWorld.Frame); // its start steps
         return (world, manager, world.GetService<AdSdk>());
     }

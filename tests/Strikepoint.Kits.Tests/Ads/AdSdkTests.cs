@@ -455,6 +455,7 @@ public sealed class AdSdkTests
         world.LoadScene("A");
         world.Step(Frame);
         var sdk = world.GetService<AdSdk>();
+        sdk.Fill = AdFill.On;
         sdk.Init("key", AdUnits.RewardedVideo);
         for (int i = 0; i < 150; i++) world.Step(Frame);
         sdk.ShowRewardedVideo();
@@ -464,6 +465,13 @@ public sealed class AdSdkTests
         Assert.Equal("B", world.ActiveScene.Name);
         Assert.True(sdk.Screens.FullScreen.ActiveInHierarchy);
         Assert.Contains(world.GetService<UiSystem>().Canvases, c => c.SortOrder == AdSdk.SortOrder);
+    }
+
+    [Fact]
+    public void AWorldNobodySetUp_HasAdsOff()
+    {
+        var world = KitWorld.Load(_ => { });
+        Assert.Equal(AdFill.Off, world.GetService<AdSdk>().Fill);
     }
 
     [Fact]
