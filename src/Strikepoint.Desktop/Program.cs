@@ -19,6 +19,8 @@ public static class Program
         var height = new Option<int>("--height") { Description = "Window height in pixels", HelpName = "PIXELS", DefaultValueFactory = _ => 720 };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 or Alt+Enter toggles)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG when the run ends", HelpName = "FILE" };
+        var ads = new Option<string>("--ads") { Description = "How the simulated ad network fills: on, off, nofill or fail", HelpName = "on|off|nofill|fail", DefaultValueFactory = _ => "on" };
+        ads.AcceptOnlyFromAmong(Strikepoint.Kits.Ads.AdFills.Names);
 
         foreach (var file in new[] { prefs, log, script, screenshot }) RequireFileName(file);
         frames.Validators.Add(r =>
@@ -28,7 +30,7 @@ public static class Program
 
         var root = new RootCommand("Strikepoint: a low-poly first-person shooter")
         {
-            headless, scene, frames, prefs, seed, log, script, width, height, fullscreen, screenshot,
+            headless, scene, frames, prefs, seed, log, script, width, height, fullscreen, screenshot, ads,
         };
         root.SetAction(result => GameSession.Run(new RunOptions
         {
@@ -43,6 +45,7 @@ public static class Program
             Height = result.GetValue(height),
             Fullscreen = result.GetValue(fullscreen),
             ScreenshotFile = result.GetValue(screenshot),
+            Ads = Strikepoint.Kits.Ads.AdFills.TryParse(result.GetValue(ads), out var fill) ? fill : Strikepoint.Kits.Ads.AdFill.On,
         }));
 
         var parse = root.Parse(args);

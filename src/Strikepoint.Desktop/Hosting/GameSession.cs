@@ -36,6 +36,7 @@ public static class GameSession
             _ = Strikepoint.Game.Content.MissionTable.Shipped;
             _ = Strikepoint.Game.Content.GunTable.Shipped;
             _ = Strikepoint.Game.Content.BindingTable.Shipped;
+            _ = Strikepoint.Game.Ads.AdsConfig.Shipped;
         }
         catch (Strikepoint.Game.Content.ContentException e)
         {
@@ -71,6 +72,7 @@ public static class GameSession
         var prefs = new PreferenceStore(options.PrefsFile ?? UserPaths.PreferencesFile);
         var world = new World(buildList, prefs, new WorldSettings { Seed = options.Seed, UrlOpener = options.Headless ? null : UrlOpener.Open, ClipboardWriter = options.Headless ? null : WindowHost.WriteClipboard });
         Strikepoint.Game.Content.BindingTable.InstallShipped(world);
+        world.GetService<Strikepoint.Kits.Ads.AdSdk>().Fill = options.Ads; // before the first scene asks for an ad
         IFrameHost host;
         if (options.Headless) host = new HeadlessHost(world);
         else

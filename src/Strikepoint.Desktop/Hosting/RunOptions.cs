@@ -14,4 +14,5 @@ public sealed record RunOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string? ScreenshotFile { get; init; }
+    public Strikepoint.Kits.Ads.AdFill Ads { get; init; } = Strikepoint.Kits.Ads.AdFill.On;
 }

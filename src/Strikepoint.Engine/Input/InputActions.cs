@@ -130,6 +130,20 @@ public sealed class InputActions
         s.PulseValue = value;
     }
 
+    /// <summary>
+    /// Takes this frame's input away from every later reader (a full-screen overlay took it): no button
+    /// goes down or up this frame, and every axis reads 0. What stays held counts as held from before.
+    /// </summary>
+    public void Consume()
+    {
+        for (int i = 1; i < count; i++)
+        {
+            ref var s = ref slots[i];
+            s.WasHeld = s.Held;
+            s.Raw = s.Value = 0f;
+        }
+    }
+
     /// <summary>Lets go of everything code holds (a scene test starting over, focus lost).</summary>
     public void ReleaseAll()
     {

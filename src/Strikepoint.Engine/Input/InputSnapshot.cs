@@ -82,6 +82,19 @@ public sealed class InputSnapshot
     public bool WasPressed(Key key) => keys[(int)key] && !prevKeys[(int)key];
     public bool WasReleased(Key key) => !keys[(int)key] && prevKeys[(int)key];
 
+    /// <summary>
+    /// Takes this frame's press or release of <paramref name="key"/> away from everything that reads after
+    /// the caller: the key reads as held (or up) since the frame before. A screen on top uses it to keep
+    /// presses from what lies beneath.
+    /// </summary>
+    public void Consume(Key key) => prevKeys[(int)key] = keys[(int)key];
+
+    /// <summary>See <see cref="Consume(Key)"/>.</summary>
+    public void Consume(MouseButton button) => prevMouse[(int)button] = mouse[(int)button];
+
+    /// <summary>See <see cref="Consume(Key)"/>.</summary>
+    public void Consume(GamepadButton button) => prevPad[(int)button] = pad[(int)button];
+
     public void SetMouseButton(MouseButton button, bool down) => mouse[(int)button] = down;
     public bool IsDown(MouseButton button) => mouse[(int)button];
     public bool WasPressed(MouseButton button) => mouse[(int)button] && !prevMouse[(int)button];

@@ -192,7 +192,7 @@ public sealed class GamePlay : Component, IUpdate
 
     protected override void Start()
     {
-        AdsManager.instance?.showBannerAd();
+        BrivoAdsManager.instance?.showBannerAd();
         if (ZombiesKilled != null) ZombiesKilled.Text = killedzombie + " / " + totalEnemy;
         Show(ObjectiveDG, true);
         if (GameManager.sound) AudioListener.Pause = false;
@@ -273,7 +273,7 @@ public sealed class GamePlay : Component, IUpdate
         Time.TimeScale = 0f;
         Play(static b => b.LoseSound);
         Show(Crosshair, false);
-        AdsManager.instance?.showInterstitialAd();
+        BrivoAdsManager.instance?.showInterstitialAd();
     }
 
     // Running and no dialog on top of it: the moment ESC, Start or a lost window may pause.
@@ -293,7 +293,7 @@ public sealed class GamePlay : Component, IUpdate
         Time.TimeScale = 0f;
         Show(PauseDG, true);
         AudioListener.Pause = true;
-        AdsManager.instance?.showInterstitialAd();
+        BrivoAdsManager.instance?.showInterstitialAd();
         Show(Crosshair, false);
     }
 
@@ -384,7 +384,7 @@ public sealed class GamePlay : Component, IUpdate
         Progress.AddCash(score);
         Time.TimeScale = 0f;
         Show(Crosshair, false);
-        AdsManager.instance?.showInterstitialAd();
+        BrivoAdsManager.instance?.showInterstitialAd();
         Show(EnvSound, false);
     }
 
@@ -401,12 +401,12 @@ public sealed class GamePlay : Component, IUpdate
         timecheck = false;
         Time.TimeScale = 0f;
         Show(Crosshair, false);
-        AdsManager.instance?.showInterstitialAd();
+        BrivoAdsManager.instance?.showInterstitialAd();
         Show(EnvSound, false);
     }
 
     /// <summary>The failed dialog's revive button: asks for the "revive" video.</summary>
-    public void Revive() => AdsManager.instance?.showRewardedVideo("revive");
+    public void Revive() => BrivoAdsManager.instance?.showRewardedVideoAd("revive");
 
     /// <summary>The "revive" video paid out: the mission runs again with more time and the player lives.</summary>
     public void ReviveSuccess()
@@ -426,7 +426,7 @@ public sealed class GamePlay : Component, IUpdate
     }
 
     /// <summary>The complete dialog's double-cash button: asks for the "doublecash" video.</summary>
-    public void Doublecoinbtn() => AdsManager.instance?.showRewardedVideo("doublecash");
+    public void Doublecoinbtn() => BrivoAdsManager.instance?.showRewardedVideoAd("doublecash");
 
     /// <summary>The "doublecash" video paid out: the mission's reward is paid once more, bonus included.</summary>
     public void DoubleCoins()
@@ -476,8 +476,8 @@ public sealed class GamePlay : Component, IUpdate
     {
         if (GameManager.sound) AudioListener.Pause = false;
         SceneManager.LoadScene("MainMenu");
-        AdsManager.instance?.showInterstitialAd();
-        AdsManager.instance?.hideBannerAd();
+        BrivoAdsManager.instance?.showInterstitialAd();
+        BrivoAdsManager.instance?.hideBannerAd();
         Play(static b => SoundCall.First(b.ClickSound));
     }
 

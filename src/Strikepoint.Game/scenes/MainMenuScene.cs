@@ -2,6 +2,7 @@ using System.Numerics;
 using Strikepoint.Engine;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Engine.UI;
+using Strikepoint.Game.Ads;
 using Strikepoint.Game.Frontend;
 using Strikepoint.Game.Ui;
 
@@ -16,6 +17,7 @@ public static class MainMenuScene
     {
         MissionWorld.Build(scene, "dusk");
         SoundBoardBuilder.Build();
+        AdsManagerBuilder.Build(); // before the menu's first request; the first one made in a run stays
         var cam = new GameObject("Main Camera") { Tag = Camera.MainTag };
         cam.Transform.LocalPosition = new Vector3(0f, 2.4f, -6f);
         cam.Transform.LookAt(new Vector3(4f, 1.5f, 12f));

@@ -28,6 +28,7 @@ public static class MissionScene
     {
         MissionWorld.Build(scene, table.Theme);
         var board = SoundBoardBuilder.Build().GetComponent<SoundCall>()!;
+        Ads.AdsManagerBuilder.Build(); // a mission opened without the menu has its own; otherwise it goes again
 
         // The player: a body that turns left and right, and the camera that looks up and down.
         var player = new GameObject("Player") { Tag = "Player" };
