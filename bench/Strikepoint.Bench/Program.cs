@@ -12,6 +12,6 @@ public static class Program
     {
         // One unit for every row, so the idle frame reads against the others at a glance.
         var config = DefaultConfig.Instance.WithSummaryStyle(SummaryStyle.Default.WithTimeUnit(TimeUnit.Microsecond));
-        BenchmarkSwitcher.FromTypes([typeof(FrameDispatchBench)]).Run(args.Length == 0 ? ["--filter", "*"] : args, config);
+        BenchmarkSwitcher.FromTypes([typeof(FrameDispatchBench), typeof(PhysicsStepBench)]).Run(args.Length == 0 ? ["--filter", "*"] : args, config);
     }
 }

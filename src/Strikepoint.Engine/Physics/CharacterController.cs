@@ -172,7 +172,17 @@ public sealed class CharacterController : Collider
         }
         if (rise <= Skin) return false;
         var raised = at + Vector3.UnitY * rise;
-        var across = Slide(raised, side, sideways: true, out flags);
+        // Straight across, one sweep: a step is met head-on, and a wall taller than the step costs no slide.
+        float length = side.Length();
+        var dir = side / length;
+        var across = raised + side;
+        if (Sweep(raised, dir, length + Skin, out _, out float ahead, out inside, out _))
+        {
+            if (inside) return false;
+            across = raised + dir * Math.Max(ahead - Skin, 0f);
+            flags = CollisionFlags.Sides;
+        }
+        if (Flat(across - raised).LengthSquared() < 1e-10f) return false;
         if (!Sweep(across, -Vector3.UnitY, rise + Skin * 2f, out var n, out float down, out inside, out var point) || inside || !Walkable(point, n)) return false;
         // What it lands on may be no higher than a step above the feet (the round bottom can perch on higher edges).
         float feet = at.Y - HalfLength - Radius;
@@ -186,6 +196,7 @@ public sealed class CharacterController : Collider
         flags = CollisionFlags.None;
         var remaining = motion;
         float minGround = MinGroundY;
+        bool depenetrated = false;
         for (int i = 0; i < SlideIterations; i++)
         {
             float dist = remaining.Length();
@@ -198,10 +209,18 @@ public sealed class CharacterController : Collider
             }
             if (inside)
             {
-                // Closer than the skin to something (or inside it): push out to the skin's width, then go on.
-                at = Depenetrate(at, out bool moved);
-                if (!moved) break;
-                continue;
+                // Closer than the skin to something (or inside it): push out, then go on.
+                if (!depenetrated)
+                {
+                    depenetrated = true;
+                    at = Depenetrate(at, out bool moved);
+                    if (moved) continue;
+                }
+                // Wedged where no push frees it (between walls closer than its width): a move that sinks
+                // it no deeper is let through, so it can back out the way it came.
+                var next = at + remaining;
+                if (Depth(next) <= Depth(at) + 1e-5f) at = next;
+                break;
             }
             float travel = Math.Max(lambda - Skin, 0f);
             at += dir * travel;
@@ -248,28 +267,46 @@ public sealed class CharacterController : Collider
         return hit;
     }
 
-    // Pushes the capsule out of whatever it overlaps, to the skin's width from it: the capsule grown by the
-    // skin is tested, so what is merely too close counts as well, and sweeps after it start clear.
+    // How deep the capsule sinks into everything around it, added up.
+    float Depth(Vector3 at)
+    {
+        var b = body!;
+        var system = b.System;
+        float radius = Radius, half = HalfLength;
+        var capsule = SupportPrimitives.CreateCapsule(radius, half);
+        var extent = new Vector3(radius, half + radius, radius);
+        system.CandidatesIn(at - extent, at + extent, system.CollisionMask(GameObject.Layer), b, nearby);
+        float sum = 0f;
+        for (int i = 0; i < nearby.Count; i++)
+            if (PhysicsWorld.Penetration(ref capsule, at, nearby[i], out _, out float depth)) sum += depth;
+        nearby.Clear();
+        return sum;
+    }
+
+    // Pushes the capsule out of whatever it overlaps, to half the skin's width from it: the capsule grown by
+    // that much is tested, so what is merely too close counts as well, and sweeps after it start clear. (Not
+    // the whole skin: a capsule resting the skin's width off the floor would then touch it on every move.)
     Vector3 Depenetrate(Vector3 at, out bool moved)
     {
         moved = false;
         var b = body!;
         var system = b.System;
-        float radius = Radius + Skin, half = HalfLength;
+        float radius = Radius + Skin * 0.5f, half = HalfLength;
         var capsule = SupportPrimitives.CreateCapsule(radius, half);
         var extent = new Vector3(radius, half + radius, radius);
         for (int pass = 0; pass < 4; pass++)
         {
             system.CandidatesIn(at - extent, at + extent, system.CollisionMask(GameObject.Layer), b, nearby);
-            bool pushed = false;
+            // Every push of a pass from the same place, added up: in a corner the sum leads out of both walls.
+            var push = Vector3.Zero;
             for (int i = 0; i < nearby.Count; i++)
             {
                 if (!PhysicsWorld.Penetration(ref capsule, at, nearby[i], out var n, out float depth) || depth < 1e-5f) continue;
-                at -= n * (depth + 1e-4f);
-                pushed = true;
+                push -= n * (depth + 1e-4f);
             }
-            moved |= pushed;
-            if (!pushed) break;
+            if (push == Vector3.Zero) break;
+            at += push;
+            moved = true;
         }
         nearby.Clear();
         return at;

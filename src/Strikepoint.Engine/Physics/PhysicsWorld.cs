@@ -75,7 +75,7 @@ internal sealed class PhysicsBody
 /// enabled around something reports it at the next step). Layers: a collider's layer is its object's,
 /// and <see cref="IgnoreLayerCollision"/> keeps two layers apart.
 /// </remarks>
-public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound
+public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDisposable
 {
     /// <summary>A kinematic body that jumps further than this in one step is put there, not swept there.</summary>
     const float TeleportDistance = 4f;
@@ -105,6 +105,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound
     }
 
     void IWorldBound.Bind(World w) => world = w;
+
+    /// <summary>Frees Jitter2's unmanaged buffers (about 2 MB a world); a world dropped without it frees them when collected.</summary>
+    public void Dispose()
+    {
+        jitter.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    ~PhysicsWorld()
+    {
+        try { jitter.Dispose(); }
+        catch (Exception) { } // finalizers must not throw; the process is ending or the world was dropped
+    }
 
     int IFrameSystem.Order => FrameOrder.Physics;
 
