@@ -165,6 +165,54 @@ public sealed class CharacterControllerTests
         Assert.True(cc.Transform.Position.X <= -0.4f + 1e-3f, $"still inside at x = {cc.Transform.Position.X}");
     }
 
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(8f)]
+    public void Walking_into_a_narrowing_corner_it_stops_and_can_walk_back_out(float halfAngle)
+    {
+        var (world, cc, walk) = Walker(() =>
+        {
+            Floor();
+            foreach (float side in new[] { -1f, 1f })
+            {
+                // Two walls meeting at z = 8, each turned halfAngle off the z axis.
+                float a = side * halfAngle * Transform.DegToRad;
+                var wall = Box("Wall", new Vector3(MathF.Sin(a) * 4f, 1.5f, 8f - MathF.Cos(a) * 4f), new Vector3(0.2f, 3, 8));
+                wall.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a);
+            }
+        }, Vector3.Zero, new Vector3(0, 0, 4));
+
+        world.Run(240);
+        float deepest = cc.Transform.Position.Z;
+        Assert.InRange(deepest, 2f, 8f);
+        Assert.InRange(cc.Transform.Position.X, -0.05f, 0.05f);
+
+        walk.Velocity = new Vector3(0, 0, -4);
+        world.Run(60);
+        Assert.True(cc.Transform.Position.Z < deepest - 3f, $"stuck at z = {cc.Transform.Position.Z}, deepest {deepest}");
+    }
+
+    [Theory]
+    [InlineData(0.805f)]
+    [InlineData(0.815f)]
+    public void In_a_gap_barely_wider_than_itself_it_still_walks_along_and_back(float gap)
+    {
+        // Closer than the skin to both walls: no push frees it from one without pressing it into the other.
+        var (world, cc, walk) = Walker(() =>
+        {
+            Floor();
+            foreach (float side in new[] { -1f, 1f })
+                Box("Wall", new Vector3(side * (gap / 2 + 0.5f), 1.5f, 5), new Vector3(1, 3, 20));
+        }, Vector3.Zero, new Vector3(0, 0, 2));
+
+        world.Run(60);
+        Assert.True(cc.Transform.Position.Z > 1.5f, $"stuck at z = {cc.Transform.Position.Z}");
+        walk.Velocity = new Vector3(0, 0, -2);
+        world.Run(60);
+        Assert.True(cc.Transform.Position.Z < 0.5f, $"stuck at z = {cc.Transform.Position.Z}");
+        Assert.InRange(cc.Transform.Position.X, -0.01f, 0.01f);
+    }
+
     [Fact]
     public void Rays_hit_the_walking_capsule_where_it_is()
     {
