@@ -45,7 +45,16 @@ public class Collider : Component
 
     protected internal override void OnEnable()
     {
+        ForgetCopiedBody();
         if (HasShape) World.GetService<PhysicsWorld>().AddCollider(this);
+    }
+
+    // A copy of a live collider (a spawned copy of a scene object) starts with its template's body and shapes.
+    private protected void ForgetCopiedBody()
+    {
+        if (body == null || body.Owner == GameObject) return;
+        body = null;
+        shapes.Clear();
     }
 
     protected internal override void OnDisable()

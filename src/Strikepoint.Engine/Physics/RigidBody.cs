@@ -153,7 +153,11 @@ public sealed class RigidBody : Component
         }
     }
 
-    protected internal override void OnEnable() => World.GetService<PhysicsWorld>().AddRigidBody(this);
+    protected internal override void OnEnable()
+    {
+        if (body != null && body.Owner != GameObject) body = null; // a spawned copy starts with its template's
+        World.GetService<PhysicsWorld>().AddRigidBody(this);
+    }
 
     protected internal override void OnDisable() => body?.System.RemoveRigidBody(this);
 

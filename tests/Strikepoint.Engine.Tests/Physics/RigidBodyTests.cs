@@ -134,6 +134,28 @@ public sealed class RigidBodyTests
         Assert.True(crate.Transform.Position.Y is < 5f and > 4.9f);
     }
 
+    [Fact]
+    public void A_spawned_copy_of_a_live_body_is_a_body_of_its_own()
+    {
+        RigidBody crate = null!;
+        var world = Scene(() =>
+        {
+            Floor();
+            crate = Crate("Crate", new Vector3(0, 0.5f, 0));
+        });
+        world.Run(10);
+
+        var copy = EngineObject.Instantiate(crate.GameObject, new Vector3(5, 4, 0), Quaternion.Identity);
+        world.Run(120);
+
+        Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.Equal(5f, copy.Transform.Position.X, 0.01f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(copy, hit.GameObject);
+        Assert.Equal(3, world.GetService<PhysicsWorld>().BodyCount);
+    }
+
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(0.3f, 0.3f)]
