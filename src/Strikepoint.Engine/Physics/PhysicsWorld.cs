@@ -106,18 +106,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
 
     void IWorldBound.Bind(World w) => world = w;
 
-    /// <summary>Frees Jitter2's unmanaged buffers (about 2 MB a world); a world dropped without it frees them when collected.</summary>
-    public void Dispose()
-    {
-        jitter.Dispose();
-        GC.SuppressFinalize(this);
-    }
-
-    ~PhysicsWorld()
-    {
-        try { jitter.Dispose(); }
-        catch (Exception) { } // finalizers must not throw; the process is ending or the world was dropped
-    }
+    /// <summary>Frees Jitter2's unmanaged buffers (about 2 MB a world) now; a dropped world's are freed when collected.</summary>
+    public void Dispose() => jitter.Dispose();
 
     int IFrameSystem.Order => FrameOrder.Physics;
 
