@@ -217,9 +217,9 @@ public sealed class CharacterController : Collider
                     if (moved) continue;
                 }
                 // Wedged where no push frees it (between walls closer than its width): a move that sinks
-                // it no deeper is let through, so it can back out the way it came.
-                var next = at + remaining;
-                if (Depth(next) <= Depth(at) + 1e-5f) at = next;
+                // it no deeper is let through, so it can back out the way it came. Checked in short
+                // strides, so no stride lands beyond a thin wall.
+                at = Unwedge(at, remaining);
                 break;
             }
             float travel = Math.Max(lambda - Skin, 0f);
@@ -265,6 +265,23 @@ public sealed class CharacterController : Collider
         inside = hit && lambda <= 0f && normal == Vector3.Zero;
         if (hit && !inside && normal != Vector3.Zero) normal = Vector3.Normalize(normal);
         return hit;
+    }
+
+    Vector3 Unwedge(Vector3 at, Vector3 motion)
+    {
+        const float Stride = 0.05f;
+        float depth = Depth(at);
+        int strides = Math.Min((int)MathF.Ceiling(motion.Length() / Stride), 64);
+        var step = motion / Math.Max(strides, 1);
+        for (int i = 0; i < strides; i++)
+        {
+            var next = at + step;
+            float d = Depth(next);
+            if (d > depth + 1e-5f) break;
+            at = next;
+            depth = d;
+        }
+        return at;
     }
 
     // How deep the capsule sinks into everything around it, added up.

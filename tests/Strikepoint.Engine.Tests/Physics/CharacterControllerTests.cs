@@ -166,6 +166,24 @@ public sealed class CharacterControllerTests
     }
 
     [Theory]
+    [InlineData(60, 10f)]
+    [InlineData(20, 10f)]
+    [InlineData(20, 25f)] // more than a whole capsule and wall a frame
+    public void Wedged_between_thin_walls_a_fast_push_into_one_does_not_pass_through_it(int framesPerSecond, float speed)
+    {
+        var (world, cc, _) = Walker(() =>
+        {
+            Floor();
+            foreach (float side in new[] { -1f, 1f })
+                Box("Wall", new Vector3(side * (0.805f / 2 + 0.05f), 1.5f, 0), new Vector3(0.1f, 3, 6));
+        }, Vector3.Zero, new Vector3(speed, 0, 0));
+
+        world.Run(framesPerSecond, 1.0 / framesPerSecond);
+
+        Assert.InRange(cc.Transform.Position.X, -0.01f, 0.01f);
+    }
+
+    [Theory]
     [InlineData(20f)]
     [InlineData(8f)]
     public void Walking_into_a_narrowing_corner_it_stops_and_can_walk_back_out(float halfAngle)
