@@ -345,6 +345,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
         ReportTriggers();
     }
 
+    // A game-side move is told from physics' own write-back by comparing the world pose with the one last
+    // synced. Where transforms carry a change stamp, comparing the stamp does the same for less.
     void PushPoses()
     {
         float dt = world.Time.FixedDeltaTime;
