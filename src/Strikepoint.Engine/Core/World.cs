@@ -721,10 +721,17 @@ public sealed class World
         return new string(chars);
     }
 
-    /// <summary>Ends the run: saves the preferences. Safe to call more than once.</summary>
+    /// <summary>Ends the run: saves the preferences and frees what subsystems hold. Safe to call more than once.</summary>
     public void Shutdown()
     {
         Prefs.Save();
+        // Subsystems holding native memory (the physics world) let go of it now, not at collection.
+        foreach (var service in services.Values)
+            if (service is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception e) { Log.Warning($"{service.GetType().Name} failed to shut down: {e.Message}"); }
+            }
     }
 
     // ---------------------------------------------------------------- errors

@@ -47,6 +47,8 @@ internal sealed class PhysicsBody
     // The game-side pose and scale the body was last given (or wrote back): a difference is a move by game code.
     public Vector3 SyncedPosition, SyncedScale = Vector3.One;
     public Quaternion SyncedRotation = Quaternion.Identity;
+    // The transform's change stamp when the body last took its pose or wrote it back: unchanged, nothing moved it.
+    public int SyncedVersion = int.MinValue;
 
     // The last two fixed-step poses, for drawing in between.
     public Vector3 PreviousPosition, CurrentPosition;
@@ -107,7 +109,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
     void IWorldBound.Bind(World w) => world = w;
 
     /// <summary>Frees Jitter2's unmanaged buffers (about 2 MB a world) now; a dropped world's are freed when collected.</summary>
-    public void Dispose() => jitter.Dispose();
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        jitter.Dispose();
+    }
+
+    bool disposed;
 
     int IFrameSystem.Order => FrameOrder.Physics;
 
@@ -332,11 +341,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
     public void AfterLateUpdate() { }
 
     /// <summary>Bodies take the poses game code gave their objects, so the components' fixed steps see them.</summary>
-    public void BeforeFixedUpdate() => PushPoses();
+    public void BeforeFixedUpdate()
+    {
+        if (!disposed) PushPoses();
+    }
 
     /// <summary>Takes up what the fixed steps moved, simulates, writes back, and reports the contacts.</summary>
     public void AfterFixedUpdate()
     {
+        if (disposed) return; // the run ended: nothing steps a freed world
         float dt = world.Time.FixedDeltaTime;
         PushPoses();
         jitter.Step(dt, multiThread: false);
@@ -345,8 +358,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
         ReportTriggers();
     }
 
-    // A game-side move is told from physics' own write-back by comparing the world pose with the one last
-    // synced. Where transforms carry a change stamp, comparing the stamp does the same for less.
+    // A game-side move is told from physics' own write-back by the transform's change stamp; a moved
+    // stamp whose pose compares equal (a value set again) costs one comparison more.
     void PushPoses()
     {
         float dt = world.Time.FixedDeltaTime;
@@ -355,6 +368,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
         {
             var b = list[i];
             var t = b.Owner.Transform;
+            int version = t.Version;
+            if (version == b.SyncedVersion && b.Motion != BodyMotion.Kinematic) continue;
+            b.SyncedVersion = version;
             if (b.Colliders.Count > 0 && b.Controller == null && t.LossyScale != b.SyncedScale) RebuildShapes(b);
             var p = t.Position;
             var q = b.Upright ? Quaternion.Identity : t.Rotation;
@@ -412,6 +428,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
             // Read back: under a parent the local pose rounds, and the next step must not take that for a move.
             b.SyncedPosition = t.Position;
             b.SyncedRotation = t.Rotation;
+            b.SyncedVersion = t.Version;
         }
     }
 
