@@ -58,6 +58,8 @@ public enum AxisSource
     LeftX, LeftY, RightX, RightY,
     /// <summary>Triggers, 0 to 1.</summary>
     LeftTrigger, RightTrigger,
+    /// <summary>The d-pad as an axis: -1, 0 or +1, right and up positive.</summary>
+    DpadX, DpadY,
 }
 
 /// <summary>
