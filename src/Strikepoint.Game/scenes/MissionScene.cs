@@ -4,6 +4,7 @@ using Strikepoint.Engine.Audio;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Game.Content;
 using Strikepoint.Game.Level;
+using Strikepoint.Game.Player;
 using Strikepoint.Game.State;
 using Strikepoint.Game.Ui;
 using Strikepoint.Kits.FirstPerson;
@@ -32,6 +33,7 @@ public static class MissionScene
         eyes.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         eyes.AddComponent<Camera>(c => { c.FieldOfView = 65f; c.ClearColor = scene.Lighting.FogColor; });
         var look = player.AddComponent<MouseLook>(l => l.pitchTarget = eyes.Transform);
+        var input = player.AddComponent<InputControl>();
 
         var env = new GameObject("EnvSound");
         env.AddComponent<AudioSource>(a => { a.Clip = Ambience(table.Theme); a.Loop = true; a.Volume = 0.35f; a.PlayOnAwake = true; });
@@ -55,6 +57,7 @@ public static class MissionScene
 
         string modeName = table.Story ? (table.Theme == "snow" ? "Snow" : "City") : "Wave";
         var ui = MissionUi.Build(modeName);
+        var touch = TouchLayout.Build(input, ui.Hud);
         var dialog = ui.Story.GameObject.AddComponent<AnimatedDailog>(d => { d.textArea = ui.Story; d.Strings = new[] { "" }; });
 
         var cutscene = new GameObject("Cutscene").AddComponent<HelicopterCutscene>();
@@ -122,6 +125,7 @@ public static class MissionScene
         game.GameObject.AddComponent<CursorCapture>().Blockers = new[]
         {
             ui.ObjectiveDG, ui.PauseDG, ui.TimeOverDG, ui.LevelCompleteDG, ui.LevelFailedDG,
+            touch.Controls, // the pointer drives the on-screen controls while they are up
         };
         // The slider's range is the look's: a stored speed outside it is read within it by both.
         (look.minimumSensitivity, look.maximumSensitivity) = (ui.Sensitivity.MinValue, ui.Sensitivity.MaxValue);
