@@ -11,6 +11,7 @@ public class MissionScriptTests
     [InlineData("city-complete-next.txt")]
     [InlineData("wave-next-restart-menu.txt")]
     [InlineData("wave-double-restart.txt")]
+    [InlineData("wave-input-control.txt")]
     public void Mission_scripts_pass(string script)
     {
         using var dir = new TempDir();
