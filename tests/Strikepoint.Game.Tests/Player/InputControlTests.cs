@@ -272,4 +272,29 @@ public sealed class InputControlTests : IDisposable
         Assert.False(input.fireHold);
         Assert.Equal((true, false, true, -1f), (input.leftHold, input.rightHold, input.jumpHold, input.moveX));
     }
+
+    [Fact]
+    public void SteadyFramesAllocateNothing()
+    {
+        input.AutoFireBtn(true);
+        rayTag = "Flesh";
+        var a = world.Actions;
+        var (stick, dpad, mouse) = (a.Find("Joystick Move X"), a.Find("Xbox Dpad X"), a.Find("Mouse X"));
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                a.Hold(stick, i % 10 / 10f);
+                a.Hold(dpad, i % 3 - 1);
+                a.SetForOneFrame(mouse, i);
+                world.Step(GameWorld.Frame);
+            }
+        }
+        Frames(30); // warm up
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(60);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

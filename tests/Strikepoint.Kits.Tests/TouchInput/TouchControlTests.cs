@@ -162,4 +162,23 @@ public sealed class TouchControlTests
         Touches((2, FireCentre));
         Assert.False(world.Actions.GetButton("Fire"));
     }
+
+    [Fact]
+    public void SteadyFramesOfFingersOnTheControlsAllocateNothing()
+    {
+        var fingers = new (int Id, Vector2 At)[3];
+        void Fingers(int i)
+        {
+            fingers[0] = (1, StickCentre + new Vector2(i % 30, 0f));
+            fingers[1] = (2, FireCentre);
+            fingers[2] = (3, LookPoint + new Vector2(i % 7, 0f));
+            Touches(fingers);
+        }
+        for (int i = 0; i < 30; i++) Fingers(i); // warm up
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) Fingers(i);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
