@@ -58,6 +58,8 @@ public static class MissionScene
         string modeName = table.Story ? (table.Theme == "snow" ? "Snow" : "City") : "Wave";
         var ui = MissionUi.Build(modeName);
         var touch = TouchLayout.Build(input, ui.Hud);
+        ui.TouchSwitch.OnClick.AddListener(touch.Setting, nameof(TouchControlsSetting.Toggle));
+        touch.Setting.Caption = ui.TouchSwitch.GetComponentInChildren<Strikepoint.Engine.UI.Label>();
         var dialog = ui.Story.GameObject.AddComponent<AnimatedDailog>(d => { d.textArea = ui.Story; d.Strings = new[] { "" }; });
 
         var cutscene = new GameObject("Cutscene").AddComponent<HelicopterCutscene>();

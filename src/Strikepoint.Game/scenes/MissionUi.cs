@@ -16,7 +16,7 @@ public sealed class MissionUi
     public GameObject Crosshair = null!, Panel = null!, Tutorial = null!;
     public GameObject ObjectiveDG = null!, PauseDG = null!, TimeOverDG = null!, LevelCompleteDG = null!, GameCompleteDG = null!, LevelFailedDG = null!, ScoreParent = null!;
     public Button PauseButton = null!, StartButton = null!, SkipButton = null!, ObjectiveMenu = null!, ResumeButton = null!, RateButton = null!, TutorialClose = null!;
-    public Button PauseRestart = null!, PauseMenu = null!, TimeOverRestart = null!, TimeOverMenu = null!;
+    public Button PauseRestart = null!, PauseMenu = null!, TimeOverRestart = null!, TimeOverMenu = null!, TouchSwitch = null!;
     public Button NextButton = null!, CompleteRestart = null!, CompleteMenu = null!, DoubleButton = null!;
     public Button ReviveButton = null!, FailedRestart = null!, FailedMenu = null!;
     public ControlHints Hints = null!;
@@ -116,6 +116,7 @@ public sealed class MissionUi
         ResumeButton = UiBuild.Button("Resume", pause, "Resume", RectAnchor.Top, new Vector2(300f, 58f), new Vector2(0f, 92f));
         PauseRestart = UiBuild.Button("Restart", pause, "Restart", RectAnchor.Top, new Vector2(300f, 58f), new Vector2(0f, 160f));
         PauseMenu = UiBuild.Button("MainMenu", pause, "Main menu", RectAnchor.Top, new Vector2(300f, 58f), new Vector2(0f, 228f));
+        TouchSwitch = UiBuild.Button("TouchControls", pause, "On-screen controls: off", RectAnchor.Top, new Vector2(300f, 46f), new Vector2(0f, 300f));
         UiBuild.Label("SensitivityCaption", pause, "Look speed", 20f, RectAnchor.BottomLeft, new Vector2(160f, 30f), new Vector2(40f, 98f), TextAlign.Left, UiBuild.DimText);
         Sensitivity = UiBuild.Slider("Sensitivity", pause, RectAnchor.BottomRight, new Vector2(330f, 34f), new Vector2(40f, 96f), 0.5f, 10f, 2f);
         RateButton = UiBuild.Button("Rate", pause, "Rate the game", RectAnchor.Bottom, new Vector2(260f, 50f), new Vector2(0f, 28f));

@@ -23,6 +23,10 @@ public sealed class TouchControlsSetting : Component, IUpdate
     public InputControl? Input;
     public TouchToggle? AutoFireToggle;
 
+    /// <summary>A switch's caption that says whether they are on.</summary>
+    public Label? Caption;
+    public string OnText = "On-screen controls: on", OffText = "On-screen controls: off";
+
     /// <summary>Whether the preference asks for the on-screen controls.</summary>
     public static bool Wanted => Prefs.GetInt(Key) == 1;
 
@@ -34,6 +38,7 @@ public sealed class TouchControlsSetting : Component, IUpdate
         bool shown = Wanted;
         if (Controls != null && Controls.ActiveSelf != shown) Controls.SetActive(shown);
         if (AutoFireToggle != null && Input != null) AutoFireToggle.SetIsOnWithoutNotify(Input.AutoFire);
+        if (Caption != null) Caption.Text = shown ? OnText : OffText;
     }
 }
 

@@ -103,4 +103,35 @@ public class TouchControlsSceneTests
         Assert.False(input.AutoFire);
         Assert.False(toggle.IsOn);
     }
+
+    [Fact]
+    public void ThePauseBoxSwitchesThemOnAndOffAndSaysWhichItIs()
+    {
+        var world = Started(null);
+        var game = world.FindFirst<GamePlay>()!;
+        game.Pause();
+        Run(world, 2);
+        var buttons = new List<Button>();
+        game.PauseDG!.GetComponentsInChildren(buttons);
+        var toggle = buttons.Single(b => b.Name == "TouchControls");
+        Label Caption() => toggle.GameObject.GetComponentInChildren<Label>()!;
+        Assert.Equal("On-screen controls: off", Caption().Text);
+
+        Assert.True(toggle.Click());
+        Run(world, 2);
+        Assert.Equal("On-screen controls: on", Caption().Text);
+        game.Resume();
+        Run(world, 2);
+        Assert.True(Controls(world).ActiveInHierarchy);
+        Assert.False(world.Cursor.Captured);
+
+        game.Pause();
+        Run(world, 2);
+        Assert.True(toggle.Click());
+        game.Resume();
+        Run(world, 2);
+        Assert.False(Controls(world).ActiveInHierarchy);
+        Assert.True(world.Cursor.Captured);
+        Assert.Equal(0, world.Prefs.GetInt(TouchControlsSetting.Key));
+    }
 }
