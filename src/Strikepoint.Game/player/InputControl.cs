@@ -72,9 +72,6 @@ public sealed class InputControl : Component, IUpdate
     /// <summary>The look stick after the response curve and the dead zone.</summary>
     public Vector2 LookInput => lookInput;
 
-    /// <summary>The object whose head the aim ray starts level with, once started.</summary>
-    public GameObject? PlayerObject => playerObj;
-
     // The names read every frame, found once so that a frame's reads index an array.
     InputAction left, right, forward, back, moveStickX, moveStickY, lookStickX, lookStickY, mouseX, mouseY,
         rightTrigger, fire, leftTrigger, zoom, dpadX, dpadY, wheel, reload, fireMode, jump, crouch, prone, sprint,
