@@ -66,6 +66,12 @@ public class ScriptRunTests
     [InlineData("frames -2", 1, "frames takes a whole number")]
     [InlineData("load EngineDemo\nscreenshot shot.png", 2, "screenshot needs the window host")]
     [InlineData("click DemoPanel.Status", 1, "DemoPanel.Status holds a Label, not a button or slider")]
+    [InlineData("mouse press middle", 1, "mouse press takes left or right, got middle")]
+    [InlineData("mouse move 3", 1, "mouse takes down|up|press left|right, or move DX DY")]
+    [InlineData("mouse move 3 up", 1, "mouse move takes two numbers of pixels, got 3 up")]
+    [InlineData("input axis \"Joystick Move X\" full", 1, "input axis takes a number, got full")]
+    [InlineData("input button Fire tap", 1, "input button takes down, up or press, got tap")]
+    [InlineData("input key Fire down", 1, "input takes axis \"NAME\" VALUE, or button \"NAME\" down|up|press")]
     public void A_script_that_cannot_be_read_exits_2_before_running(string text, int line, string message)
     {
         using var dir = new TempDir();

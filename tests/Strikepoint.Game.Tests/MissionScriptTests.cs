@@ -13,6 +13,7 @@ public class MissionScriptTests
     [InlineData("city-complete-next.txt")]
     [InlineData("wave-next-restart-menu.txt")]
     [InlineData("wave-double-restart.txt")]
+    [InlineData("wave-input-control.txt")]
     public void Mission_scripts_pass(string script) => RunScript(script, "off");
 
     /// <summary>Missions with the ad network on: interstitials over the dialogs, rewarded videos that pay.</summary>

@@ -108,7 +108,7 @@ internal static class ScriptParser
             case "key":
             {
                 if (!Count(t, 3, "key down|up|press NAME", out error)) return null;
-                KeyAction? action = t[1] switch { "down" => KeyAction.Down, "up" => KeyAction.Up, "press" => KeyAction.Press, _ => null };
+                KeyAction? action = Action(t[1]);
                 if (action == null) { error = $"key takes down, up or press, got {t[1]}"; return null; }
                 if (!Enum.TryParse<Key>(t[2], ignoreCase: true, out var key) || key is Key.None or Key.Count || !Enum.IsDefined(key))
                 {
@@ -117,6 +117,12 @@ internal static class ScriptParser
                 }
                 return new KeyStep(action.Value, key);
             }
+
+            case "mouse":
+                return ParseMouse(t, out error);
+
+            case "input":
+                return ParseInput(t, out error);
 
             case "expect":
             {
@@ -154,6 +160,49 @@ internal static class ScriptParser
                 error = $"unknown step {verb}";
                 return null;
         }
+    }
+
+    static KeyAction? Action(string word) => word switch { "down" => KeyAction.Down, "up" => KeyAction.Up, "press" => KeyAction.Press, _ => null };
+
+    static ScriptStep? ParseMouse(List<string> t, out string? error)
+    {
+        error = null;
+        if (t.Count == 4 && t[1] == "move")
+        {
+            if (float.TryParse(t[2], NumberStyles.Float, Inv, out float dx) && float.TryParse(t[3], NumberStyles.Float, Inv, out float dy)
+                && float.IsFinite(dx) && float.IsFinite(dy))
+                return new MouseMoveStep(new System.Numerics.Vector2(dx, dy));
+            error = $"mouse move takes two numbers of pixels, got {t[2]} {t[3]}";
+            return null;
+        }
+        if (t.Count == 3 && Action(t[1]) is { } action)
+        {
+            MouseButton? button = t[2] switch { "left" => MouseButton.Left, "right" => MouseButton.Right, _ => null };
+            if (button != null) return new MouseButtonStep(action, button.Value);
+            error = $"mouse {t[1]} takes left or right, got {t[2]}";
+            return null;
+        }
+        error = "mouse takes down|up|press left|right, or move DX DY";
+        return null;
+    }
+
+    static ScriptStep? ParseInput(List<string> t, out string? error)
+    {
+        error = null;
+        if (t.Count == 4 && t[1] == "axis" && t[2].Length > 0)
+        {
+            if (float.TryParse(t[3], NumberStyles.Float, Inv, out float value) && float.IsFinite(value)) return new InputAxisStep(t[2], value);
+            error = $"input axis takes a number, got {t[3]}";
+            return null;
+        }
+        if (t.Count == 4 && t[1] == "button" && t[2].Length > 0)
+        {
+            if (Action(t[3]) is { } action) return new InputButtonStep(t[2], action);
+            error = $"input button takes down, up or press, got {t[3]}";
+            return null;
+        }
+        error = "input takes axis \"NAME\" VALUE, or button \"NAME\" down|up|press";
+        return null;
     }
 
     static ScriptStep? ParsePref(List<string> t, out string? error)

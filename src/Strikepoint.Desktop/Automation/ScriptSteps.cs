@@ -119,6 +119,66 @@ internal sealed class KeyStep(KeyAction action, Key key) : ScriptStep
     }
 }
 
+internal sealed class MouseButtonStep(KeyAction action, MouseButton button) : ScriptStep
+{
+    public override string? Run(ScriptRunner r)
+    {
+        switch (action)
+        {
+            case KeyAction.Down: r.Host.ScriptedInput.Down(button); break;
+            case KeyAction.Up: r.Host.ScriptedInput.Up(button); break;
+            case KeyAction.Press:
+                r.Host.ScriptedInput.Press(button);
+                if (!r.RunFrame()) return r.ClosedMessage;
+                break;
+        }
+        return null;
+    }
+}
+
+/// <summary>Moves the mouse by a look delta in pixels over one frame, which it runs (the pointer moves as far).</summary>
+internal sealed class MouseMoveStep(System.Numerics.Vector2 delta) : ScriptStep
+{
+    public override string? Run(ScriptRunner r)
+    {
+        r.Host.ScriptedInput.Move(delta);
+        return r.RunFrame() ? null : r.ClosedMessage;
+    }
+}
+
+/// <summary>Holds a named axis at a value from the next frame on, as an on-screen stick does; 0 lets go of it.</summary>
+internal sealed class InputAxisStep(string name, float value) : ScriptStep
+{
+    public override string? Run(ScriptRunner r)
+    {
+        var actions = r.World.Actions;
+        var a = actions.Find(name);
+        if (value == 0f) actions.Release(a);
+        else actions.Hold(a, value);
+        return null;
+    }
+}
+
+/// <summary>Holds, lets go of, or presses for one frame (which it runs) a named button, as an on-screen button does.</summary>
+internal sealed class InputButtonStep(string name, KeyAction action) : ScriptStep
+{
+    public override string? Run(ScriptRunner r)
+    {
+        var actions = r.World.Actions;
+        var a = actions.Find(name);
+        switch (action)
+        {
+            case KeyAction.Down: actions.Hold(a); break;
+            case KeyAction.Up: actions.Release(a); break;
+            case KeyAction.Press:
+                actions.SetForOneFrame(a);
+                if (!r.RunFrame()) return r.ClosedMessage;
+                break;
+        }
+        return null;
+    }
+}
+
 internal sealed class ExpectStep(Expectation expectation) : ScriptStep
 {
     public override string? Run(ScriptRunner r)

@@ -61,8 +61,8 @@ internal static class RaylibInput
             foreach (var (a, rl) in PadAxes)
             {
                 float v = Raylib.GetGamepadAxisMovement(0, rl);
-                if (a is EAxis.LeftTrigger or EAxis.RightTrigger) v = (v + 1f) * 0.5f; // -1..1 to 0..1
-                else if (MathF.Abs(v) < 0.15f) v = 0f; // stick dead zone
+                // -1..1 to 0..1; the sticks come in raw: the bindings and the player's controls cut their dead zones.
+                if (a is EAxis.LeftTrigger or EAxis.RightTrigger) v = (v + 1f) * 0.5f;
                 input.SetAxis(a, v);
             }
         }

@@ -3,18 +3,46 @@ using Strikepoint.Engine.Input;
 
 namespace Strikepoint.Desktop.Hosting;
 
-/// <summary>Keys held by an automation script, laid over the real devices' input every frame.</summary>
+/// <summary>Keys, mouse buttons and mouse moves of an automation script, laid over the real devices' input every frame.</summary>
 public sealed class ScriptedInput
 {
     readonly bool[] held = new bool[(int)Key.Count];
     readonly List<Key> releaseAfterFrame = new();
+    // Let go of by the script: up in the snapshot at the next frame (the headless snapshot has no device to say so).
+    readonly List<Key> letGo = new();
+    readonly bool[] mouseHeld = new bool[(int)MouseButton.Count];
+    readonly List<MouseButton> mouseReleaseAfterFrame = new(), mouseLetGo = new();
+    Vector2 move;
 
     // A scripted click: the pointer goes down at a point for one frame and comes up there the next.
     int clickFrames;
     Vector2 clickAt;
 
     public void Down(Key key) => held[(int)key] = true;
-    public void Up(Key key) => held[(int)key] = false;
+
+    public void Up(Key key)
+    {
+        held[(int)key] = false;
+        letGo.Add(key);
+    }
+
+    public void Down(MouseButton button) => mouseHeld[(int)button] = true;
+
+    public void Up(MouseButton button)
+    {
+        mouseHeld[(int)button] = false;
+        mouseLetGo.Add(button);
+    }
+
+    /// <summary>Down for the next frame only.</summary>
+    public void Press(MouseButton button)
+    {
+        mouseHeld[(int)button] = true;
+        mouseReleaseAfterFrame.Add(button);
+    }
+
+    /// <summary>Moves the mouse by this many pixels in the next frame (its delta, and the pointer with it).</summary>
+    public void Move(Vector2 delta) => move += delta;
 
     /// <summary>Down for the next frame only.</summary>
     public void Press(Key key)
@@ -34,8 +62,20 @@ public sealed class ScriptedInput
 
     public void ApplyTo(InputSnapshot input)
     {
+        foreach (var k in letGo) input.SetKey(k, false);
+        letGo.Clear();
         for (int i = 1; i < held.Length; i++)
             if (held[i]) input.SetKey((Key)i, true);
+        foreach (var b in mouseLetGo) input.SetMouseButton(b, false);
+        mouseLetGo.Clear();
+        for (int i = 0; i < mouseHeld.Length; i++)
+            if (mouseHeld[i]) input.SetMouseButton((MouseButton)i, true);
+        if (move != Vector2.Zero)
+        {
+            input.MouseDelta += move;
+            input.MousePosition += move;
+            move = Vector2.Zero;
+        }
         if (clickFrames > 0)
         {
             input.MousePosition = clickAt;
@@ -48,6 +88,12 @@ public sealed class ScriptedInput
     public void AfterFrame(InputSnapshot input)
     {
         if (clickFrames > 0) clickFrames--;
+        foreach (var b in mouseReleaseAfterFrame)
+        {
+            mouseHeld[(int)b] = false;
+            input.SetMouseButton(b, false);
+        }
+        mouseReleaseAfterFrame.Clear();
         if (releaseAfterFrame.Count == 0) return;
         foreach (var k in releaseAfterFrame)
         {

@@ -57,7 +57,11 @@ public sealed class InputActions
         foreach (var b in bindings)
             if (!seen.Add(b.Name)) throw new ArgumentException($"two bindings are named \"{b.Name}\"", nameof(bindings));
         for (int i = 1; i < count; i++) slots[i].Binding = null;
-        foreach (var b in bindings) slots[Find(b.Name).Index].Binding = b;
+        foreach (var b in bindings)
+        {
+            int index = Find(b.Name).Index; // first: a new name may grow the array
+            slots[index].Binding = b;
+        }
         Bindings = bindings.ToArray();
     }
 
@@ -202,6 +206,8 @@ public sealed class InputActions
                 AxisSource.RightY => input.GetAxis(GamepadAxis.RightY),
                 AxisSource.LeftTrigger => input.GetAxis(GamepadAxis.LeftTrigger),
                 AxisSource.RightTrigger => input.GetAxis(GamepadAxis.RightTrigger),
+                AxisSource.DpadX => (input.IsDown(GamepadButton.DpadRight) ? 1f : 0f) - (input.IsDown(GamepadButton.DpadLeft) ? 1f : 0f),
+                AxisSource.DpadY => (input.IsDown(GamepadButton.DpadUp) ? 1f : 0f) - (input.IsDown(GamepadButton.DpadDown) ? 1f : 0f),
                 _ => 0f,
             };
             if (MathF.Abs(v) < a.DeadZone) continue;

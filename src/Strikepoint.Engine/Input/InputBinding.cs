@@ -58,6 +58,8 @@ public enum AxisSource
     LeftX, LeftY, RightX, RightY,
     /// <summary>Triggers, 0 to 1.</summary>
     LeftTrigger, RightTrigger,
+    /// <summary>The d-pad as an axis: -1, 0 or +1, right and up positive.</summary>
+    DpadX, DpadY,
 }
 
 /// <summary>
@@ -99,12 +101,12 @@ public static class InputNames
     public const string MouseX = "Mouse X", MouseY = "Mouse Y";
 
     /// <summary>
-    /// The names read every frame (the UI's, the pause, the look); a game's table must bind each of them.
-    /// "Cancel" is bound for screens to come but nothing reads it yet.
+    /// The names read every frame (the UI's, the dialogs' back keys, the pause, the look); a game's table
+    /// must bind each of them.
     /// </summary>
     public static readonly string[] Required =
     {
-        Submit, NavigateUp, NavigateDown, NavigateLeft, NavigateRight, TabNext, TabPrevious, Pause, MouseX, MouseY,
+        Submit, Cancel, NavigateUp, NavigateDown, NavigateLeft, NavigateRight, TabNext, TabPrevious, Pause, MouseX, MouseY,
     };
 
     /// <summary>

@@ -11,9 +11,12 @@ namespace Strikepoint.Game.Level;
 /// </summary>
 public sealed class CursorCapture : Component, IUpdate
 {
+    /// <summary>On-screen controls that the pointer drives while they are shown (the touch layout); null for none.</summary>
+    public GameObject? PointerControls;
+
     public void Update()
     {
-        bool free = Time.TimeScale > 0f && !ModalDialog.AnyShown;
+        bool free = Time.TimeScale > 0f && !ModalDialog.AnyShown && !(PointerControls != null && PointerControls.ActiveInHierarchy);
         Input.Cursor.Request(free);
     }
 

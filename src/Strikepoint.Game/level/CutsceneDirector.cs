@@ -8,7 +8,7 @@ namespace Strikepoint.Game.Level;
 /// <summary>
 /// Plays a story mission's intro through its cutscene: the flight starts at once, the camera cuts to the
 /// ground a little later, and the cutscene's start sequence hands over to play five seconds in (the screen
-/// clear again at six). Enter, Space, a left click or the pad's A skip to the hand-over while the hint
+/// clear again at six). "Submit" (Enter, Space, the pad's A) or a left click skips to the hand-over while the hint
 /// says so. A mission's intro plays once a run: restarting the same mission goes straight to its objective.
 /// </summary>
 public sealed class CutsceneDirector : Component, IUpdate
@@ -51,9 +51,13 @@ public sealed class CutsceneDirector : Component, IUpdate
         if (playing && SkipPressed()) Skip();
     }
 
-    static bool SkipPressed() =>
-        Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetMouseButtonDown(MouseButton.Left)
-        || Input.GetButtonDown(GamepadButton.South);
+    InputAction submit;
+
+    bool SkipPressed()
+    {
+        if (!submit.IsValid) submit = Input.Find(InputNames.Submit);
+        return Input.GetButtonDown(submit) || Input.GetMouseButtonDown(MouseButton.Left);
+    }
 
     /// <summary>Jumps to the hand-over: no camera change any more, the cutscene's start sequence at once.</summary>
     public void Skip()

@@ -113,8 +113,8 @@ public sealed record ObjectiveDialogParts(GameObject Root, Label Title, Label St
     }
 }
 
-/// <summary>The pause dialog: resume, restart, main menu, the look speed and the store page.</summary>
-public sealed record PauseDialogParts(GameObject Root, Button Resume, Button Restart, Button Menu, Slider Sensitivity, Button Rate)
+/// <summary>The pause dialog: resume, restart, main menu, the on-screen controls switch, the look speed and the store page.</summary>
+public sealed record PauseDialogParts(GameObject Root, Button Resume, Button Restart, Button Menu, Button TouchSwitch, Slider Sensitivity, Button Rate)
 {
     public static PauseDialogParts Build(Canvas dialogs)
     {
@@ -122,10 +122,11 @@ public sealed record PauseDialogParts(GameObject Root, Button Resume, Button Res
         var resume = UiBuild.Button("Resume", box, "Resume", RectAnchor.Top, new Vector2(300f, 58f), new Vector2(0f, 92f));
         var restart = UiBuild.Button("Restart", box, "Restart", RectAnchor.Top, new Vector2(300f, 58f), new Vector2(0f, 160f));
         var menu = UiBuild.Button("MainMenu", box, "Main menu", RectAnchor.Top, new Vector2(300f, 58f), new Vector2(0f, 228f));
+        var touch = UiBuild.Button("TouchControls", box, "On-screen controls: off", RectAnchor.Top, new Vector2(300f, 46f), new Vector2(0f, 300f));
         UiBuild.Label("SensitivityCaption", box, "Look speed", 20f, RectAnchor.BottomLeft, new Vector2(160f, 30f), new Vector2(40f, 98f), TextAlign.Left, UiBuild.DimText);
         var sensitivity = UiBuild.Slider("Sensitivity", box, RectAnchor.BottomRight, new Vector2(330f, 34f), new Vector2(40f, 96f), 0.5f, 10f, 2f);
         var rate = UiBuild.Button("Rate", box, "Rate the game", RectAnchor.Bottom, new Vector2(260f, 50f), new Vector2(0f, 28f));
-        return new PauseDialogParts(Modal(box, resume, leaving: new[] { restart, menu }), resume, restart, menu, sensitivity, rate);
+        return new PauseDialogParts(Modal(box, resume, leaving: new[] { restart, menu }), resume, restart, menu, touch, sensitivity, rate);
     }
 
     public void Wire(GamePlay game)

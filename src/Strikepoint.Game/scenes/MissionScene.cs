@@ -4,6 +4,7 @@ using Strikepoint.Engine.Audio;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Game.Content;
 using Strikepoint.Game.Level;
+using Strikepoint.Game.Player;
 using Strikepoint.Game.State;
 using Strikepoint.Game.Ui;
 using Strikepoint.Kits.FirstPerson;
@@ -37,6 +38,7 @@ public static class MissionScene
         eyes.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         eyes.AddComponent<Camera>(c => { c.FieldOfView = 65f; c.ClearColor = scene.Lighting.FogColor; });
         var look = player.AddComponent<MouseLook>(l => l.pitchTarget = eyes.Transform);
+        var input = player.AddComponent<InputControl>();
 
         var env = new GameObject("EnvSound");
         env.AddComponent<AudioSource>(a => { a.Clip = Ambience(table.Theme); a.Loop = true; a.Volume = 0.35f; a.PlayOnAwake = true; });
@@ -61,6 +63,9 @@ public static class MissionScene
 
         string modeName = table.Story ? (table.Theme == "snow" ? "Snow" : "City") : "Wave";
         var ui = MissionUi.Build(modeName);
+        var touch = TouchLayout.Build(input, ui.Hud);
+        ui.Pause.TouchSwitch.OnClick.AddListener(touch.Setting.Toggle);
+        touch.Setting.Caption = ui.Pause.TouchSwitch.GetComponentInChildren<Strikepoint.Engine.UI.Label>();
         var dialog = ui.Objective.Story.GameObject.AddComponent<AnimatedDailog>(d => { d.textArea = ui.Objective.Story; d.Strings = new[] { "" }; });
 
         var cutscene = new GameObject("Cutscene").AddComponent<HelicopterCutscene>();
@@ -91,7 +96,8 @@ public static class MissionScene
         fp.OnDeath.AddListener(() => look.Enabled = false);
 
         // The pointer is the UI's while any modal dialog is up.
-        game.GameObject.AddComponent<CursorCapture>();
+        // The pointer drives the on-screen controls while they are up.
+        game.GameObject.AddComponent<CursorCapture>().PointerControls = touch.Controls;
         // The slider's range is the look's: a stored speed outside it is read within it by both.
         var sensitivity = ui.Pause.Sensitivity;
         (look.minimumSensitivity, look.maximumSensitivity) = (sensitivity.MinValue, sensitivity.MaxValue);

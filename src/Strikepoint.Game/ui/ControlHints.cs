@@ -7,7 +7,7 @@ namespace Strikepoint.Game.Ui;
 
 /// <summary>
 /// The first mission's control hints. They sit at the side of the screen while the player plays on;
-/// <see cref="Close"/> (also pressed by H or the pad's Y, since the mouse is busy looking) puts them
+/// <see cref="Close"/> (also pressed by "Help": H or the pad's Y, since the mouse is busy looking) puts them
 /// away, and so does the first kill. Closing brings back <see cref="Panel"/>, which they stood in for.
 /// </summary>
 public sealed class ControlHints : Component, IUpdate
@@ -16,11 +16,17 @@ public sealed class ControlHints : Component, IUpdate
     public GamePlay? Game;
     public GameObject? Panel;
 
+    /// <summary>The named button that closes them (H and the pad's Y in the shipped bindings).</summary>
+    public const string HelpInput = "Help";
+
+    InputAction help;
+
     protected override void Awake() => Close?.OnClick.AddListener(Dismiss);
 
     public void Update()
     {
-        if (Input.GetKeyDown(Key.H) || Input.GetButtonDown(GamepadButton.North))
+        if (!help.IsValid) help = Input.Find(HelpInput);
+        if (Input.GetButtonDown(help))
         {
             if (Close == null || !Close.Click()) Dismiss();
         }

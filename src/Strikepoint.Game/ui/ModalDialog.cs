@@ -21,10 +21,10 @@ public sealed class ModalDialog : Component, IUpdate
     /// <summary>The button selected when the dialog comes up.</summary>
     public Selectable? First;
 
-    /// <summary>Pressed by Esc and the pad's B; null leaves those keys to others.</summary>
+    /// <summary>Pressed by "Cancel" (Esc, the pad's B); null leaves those keys to others.</summary>
     public Button? Cancel;
 
-    /// <summary>The pad's Start button presses <see cref="Cancel"/> too (where Start does not pause).</summary>
+    /// <summary>"Pause" (Esc, the pad's Start) presses <see cref="Cancel"/> too (where it does not pause).</summary>
     public bool StartCancels;
 
     /// <summary>Buttons that leave the mission; after one is taken the dialog takes no more presses.</summary>
@@ -38,6 +38,7 @@ public sealed class ModalDialog : Component, IUpdate
 
     Image? backdrop;
     bool covered, listening;
+    InputAction cancelInput, pauseInput;
     readonly List<Button> locked = new(8), scratch = new(8);
 
     /// <summary>
@@ -93,7 +94,8 @@ public sealed class ModalDialog : Component, IUpdate
     public void Update()
     {
         if (covered || Cancel == null) return;
-        if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.East) || (StartCancels && Input.GetButtonDown(GamepadButton.Start)))
+        if (!cancelInput.IsValid) (cancelInput, pauseInput) = (Input.Find(InputNames.Cancel), Input.Find(InputNames.Pause));
+        if (Input.GetButtonDown(cancelInput) || (StartCancels && Input.GetButtonDown(pauseInput)))
             Cancel.Click();
     }
 

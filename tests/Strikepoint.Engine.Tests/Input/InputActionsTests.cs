@@ -172,6 +172,20 @@ public sealed class InputActionsTests
     }
 
     [Fact]
+    public void ATableOfManyNamesBindsEachOfThem()
+    {
+        var world = Empty();
+        // More names than the first handle array holds: installing grows it.
+        var table = Enumerable.Range(0, 40).Select(i => new InputBinding("Name " + i) { Keys = new KeyChord[] { Key.A + i % 26 } }).ToArray();
+
+        world.Actions.Install(table);
+        world.Frame(i => i.SetKey(Key.A + 39 % 26, true));
+
+        Assert.True(world.Actions.GetButton("Name 39"));
+        Assert.False(world.Actions.GetButton("Name 38"));
+    }
+
+    [Fact]
     public void TwoBindingsOfOneNameAreRefused()
     {
         var world = Empty();

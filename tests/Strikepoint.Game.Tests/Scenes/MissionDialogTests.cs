@@ -74,6 +74,7 @@ public class MissionDialogTests
             UrlOpener = opener == null ? null : u => { m.Opened.Add(u); return opener(u); },
             ClipboardWriter = clipboard ? t => { m.Copied.Add(t); return true; } : null,
         });
+        BindingTable.InstallShipped(m.World); // the keys and buttons the player has
         m.World.Prefs.SetInt(Progress.SelectedLevel, mission);
         if (unlocked > 0) m.World.Prefs.SetInt(Progress.UnlockedWave, unlocked);
         m.World.LoadScene(scene);
