@@ -40,9 +40,9 @@ public partial class QuickClickTests
             expect DemoPanel.Presses 1
             """);
 
-        using var wrapper = GameProcess.Start(xvfbRun!, new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", "exec",
+        using var wrapper = GameProcess.Start(xvfbRun!, WindowSmokeTests.ServerChoice().Concat(new[] { "-s", "-screen 0 1280x720x24", "dotnet", "exec",
             Path.Combine(AppContext.BaseDirectory, "Strikepoint.Desktop.dll"), "--scene", "EngineDemo", "--script", script,
-            "--prefs", prefs, "--log", dir.File("game.log") });
+            "--prefs", prefs, "--log", dir.File("game.log") }).ToArray());
         var clock = Stopwatch.StartNew();
         while (!File.Exists(marker))
         {

@@ -47,8 +47,8 @@ public partial class StopSignalTests
         // The window runs in real time: the change is a second from its timed save when the signal comes.
         var script = dir.Write("long.txt", $"load EngineDemo\npref set Cash int 4242\nscreenshot \"{marker}\"\nwait 600\n");
 
-        using var wrapper = GameProcess.Start(xvfbRun!, new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", "exec",
-            Path.Combine(AppContext.BaseDirectory, "Strikepoint.Desktop.dll"), "--script", script, "--prefs", prefs, "--log", dir.File("game.log") });
+        using var wrapper = GameProcess.Start(xvfbRun!, WindowSmokeTests.ServerChoice().Concat(new[] { "-s", "-screen 0 1280x720x24", "dotnet", "exec",
+            Path.Combine(AppContext.BaseDirectory, "Strikepoint.Desktop.dll"), "--script", script, "--prefs", prefs, "--log", dir.File("game.log") }).ToArray());
         WaitFor(() => File.Exists(marker), wrapper.Process);
         int pid = FindProcess(prefs);
         Assert.Equal(0, Kill(pid, Sigterm));

@@ -11,6 +11,13 @@ public class WindowSmokeTests
 {
     internal static readonly string? XvfbRun = FindOnPath("xvfb-run");
 
+    // xvfb-run -a takes the first free display from its start number, and two runs started at once
+    // can pick the same one: each run here starts its search at a number of its own.
+    static int nextServer = 200 + Environment.ProcessId % 600;
+
+    /// <summary>xvfb-run's display choice: the first free number from one no other run here starts at.</summary>
+    internal static string[] ServerChoice() => new[] { "-a", "-n", Interlocked.Add(ref nextServer, 7).ToString() };
+
     static void RequireXvfb()
     {
         if (Environment.GetEnvironmentVariable("CI") == "true")
@@ -25,7 +32,7 @@ public class WindowSmokeTests
     /// <summary>Runs the game under an X server started with <paramref name="serverArgs"/>.</summary>
     static GameProcess RunOnServer(string serverArgs, TempDir dir, params string[] args)
     {
-        var all = new List<string> { "-a", "-s", serverArgs, "dotnet", "exec", Path.Combine(AppContext.BaseDirectory, "Strikepoint.Desktop.dll") };
+        var all = new List<string>(ServerChoice()) { "-s", serverArgs, "dotnet", "exec", Path.Combine(AppContext.BaseDirectory, "Strikepoint.Desktop.dll") };
         all.AddRange(args);
         all.AddRange(new[] { "--prefs", dir.File("prefs.json"), "--log", dir.File("game.log") });
         return GameProcess.RunCommand(XvfbRun!, all, timeoutSeconds: 180);
@@ -169,7 +176,7 @@ public class WindowSmokeTests
         using var dir = new TempDir();
         // A default device on a card that is not there: no machine has sound through this set-up.
         var config = dir.Write("asound.conf", "</usr/share/alsa/alsa.conf>\npcm.!default { type hw card 97 }\nctl.!default { type hw card 97 }\n");
-        var all = new List<string> { "-a", "-s", Screen, "env", $"ALSA_CONFIG_PATH={config}", "PULSE_SERVER=unix:/nonexistent",
+        var all = new List<string>(ServerChoice()) { "-s", Screen, "env", $"ALSA_CONFIG_PATH={config}", "PULSE_SERVER=unix:/nonexistent",
             "dotnet", "exec", Path.Combine(AppContext.BaseDirectory, "Strikepoint.Desktop.dll"),
             "--scene", "EngineDemo", "--frames", "30", "--prefs", dir.File("prefs.json"), "--log", dir.File("game.log") };
 
