@@ -1,0 +1,493 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Strikepoint.Engine;
+
+/// <summary>A Jitter2 shape that knows its collider and body: what the filters and queries read.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public readonly Collider Collider;
+    public readonly PhysicsBody Body;
+
+    public ColliderShape(Collider collider, PhysicsBody body, RigidBodyShape shape, in JVector translation, in JMatrix linear)
+        : base(shape, translation, linear)
+    {
+        Collider = collider;
+        Body = body;
+    }
+}
+
+internal enum BodyMotion { Static, Kinematic, Dynamic }
+
+/// <summary>One scene object's Jitter2 body: its colliders' shapes, and its rigid body or controller if any.</summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(PhysicsWorld system, GameObject owner, JBody body)
+    {
+        System = system;
+        Owner = owner;
+        J = body;
+    }
+
+    public readonly PhysicsWorld System;
+    public readonly GameObject Owner;
+    public readonly JBody J;
+    public readonly List<Collider> Colliders = new(1);
+    public RigidBody? RigidBody;
+    public CharacterController? Controller;
+    public BodyMotion Motion = BodyMotion.Static;
+    public int Slot;
+
+    // The game-side pose and scale the body was last given (or wrote back): a difference is a move by game code.
+    public Vector3 SyncedPosition, SyncedScale = Vector3.One;
+    public Quaternion SyncedRotation = Quaternion.Identity;
+
+    // The last two fixed-step poses, for drawing in between.
+    public Vector3 PreviousPosition, CurrentPosition;
+    public Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
+
+    /// <summary>A controller's capsule stands upright whatever its object's turn.</summary>
+    public bool Upright => Controller != null;
+
+    public void ResetInterpolation(Vector3 position, Quaternion rotation)
+    {
+        PreviousPosition = CurrentPosition = position;
+        PreviousRotation = CurrentRotation = rotation;
+    }
+}
+
+/// <summary>
+/// The world's physics, on Jitter2: made per world (<c>world.GetService&lt;PhysicsWorld&gt;()</c>, which the
+/// first collider or rigid body does). Each fixed step it gives bodies the poses game code set on their
+/// objects, simulates one fixed step (deterministic solve, on the calling thread), writes the dynamic
+/// bodies' poses back, and reports the touching pairs and trigger overlaps to <see cref="World.Contacts"/>.
+/// </summary>
+/// <remarks>
+/// Static colliders (no rigid body) and kinematic bodies follow their objects; dynamic bodies lead them.
+/// Triggers get no contact response: the pair filters drop every pair with a trigger, and each step asks
+/// which shapes overlap each trigger (so a sleeping body inside one stays inside, and a trigger shown or
+/// enabled around something reports it at the next step). Layers: a collider's layer is its object's,
+/// and <see cref="IgnoreLayerCollision"/> keeps two layers apart.
+/// </remarks>
+public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDisposable
+{
+    /// <summary>A kinematic body that jumps further than this in one step is put there, not swept there.</summary>
+    const float TeleportDistance = 4f;
+
+    World world = null!;
+    readonly JWorld jitter;
+    readonly Dictionary<GameObject, PhysicsBody> byObject = new(ReferenceEqualityComparer.Instance);
+    readonly List<PhysicsBody> bodies = new(64);
+    readonly Dictionary<ulong, ColliderShape> byShapeId = new();
+    readonly List<ColliderShape> shapes = new(64);
+    readonly List<ShapePart> parts = new(4);
+    readonly uint[] ignoredLayers = new uint[32];
+    readonly PairFilter filter;
+
+    public PhysicsWorld()
+    {
+        jitter = new JWorld { SolveMode = SolveMode.Deterministic };
+        filter = new PairFilter(this, jitter.NarrowPhaseFilter);
+        jitter.BroadPhaseFilter = filter;
+        jitter.NarrowPhaseFilter = filter;
+        rayPre = RayPre;
+        rayPost = RayPost;
+        rayAllPost = RayAllPost;
+        sweepPre = SweepPre;
+        sweepPost = SweepPost;
+        sweepAnyPost = SweepAnyPost;
+    }
+
+    void IWorldBound.Bind(World w) => world = w;
+
+    /// <summary>Frees Jitter2's unmanaged buffers (about 2 MB a world); a world dropped without it frees them when collected.</summary>
+    public void Dispose()
+    {
+        jitter.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    ~PhysicsWorld()
+    {
+        try { jitter.Dispose(); }
+        catch (Exception) { } // finalizers must not throw; the process is ending or the world was dropped
+    }
+
+    int IFrameSystem.Order => FrameOrder.Physics;
+
+    /// <summary>The Jitter2 world, for what this layer does not cover (joints, debug drawing).</summary>
+    public JWorld Jitter => jitter;
+
+    public Vector3 Gravity
+    {
+        get => jitter.Gravity;
+        set => jitter.Gravity = value;
+    }
+
+    /// <summary>Bodies in the world (one per scene object with colliders or a rigid body).</summary>
+    public int BodyCount => bodies.Count;
+
+    // ---------------------------------------------------------------- layers
+
+    /// <summary>Keeps colliders of layers <paramref name="a"/> and <paramref name="b"/> from touching (or lets them again).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (ignore)
+        {
+            ignoredLayers[a] |= 1u << b;
+            ignoredLayers[b] |= 1u << a;
+        }
+        else
+        {
+            ignoredLayers[a] &= ~(1u << b);
+            ignoredLayers[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (ignoredLayers[a & 31] & (1u << (b & 31))) != 0;
+
+    /// <summary>The layers a collider on <paramref name="layer"/> touches, as a mask.</summary>
+    public int CollisionMask(int layer) => (int)~ignoredLayers[layer & 31];
+
+    static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
+    }
+
+    internal bool LayersTouch(int a, int b) => (ignoredLayers[a & 31] & (1u << (b & 31))) == 0;
+
+    internal bool Collides(ColliderShape a, ColliderShape b) =>
+        !a.Collider.IsTrigger && !b.Collider.IsTrigger && LayersTouch(a.Collider.GameObject.Layer, b.Collider.GameObject.Layer);
+
+    sealed class PairFilter(PhysicsWorld system, INarrowPhaseFilter? next) : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            a is not ColliderShape sa || b is not ColliderShape sb || system.Collides(sa, sb);
+
+        public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            // Checked here too: a collider may turn into a trigger, or change layer, while the pair lasts.
+            if (a is ColliderShape sa && b is ColliderShape sb && !system.Collides(sa, sb)) return false;
+            return next == null || next.Filter(a, b, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+    }
+
+    // ---------------------------------------------------------------- bodies
+
+    PhysicsBody BodyFor(GameObject go)
+    {
+        if (byObject.TryGetValue(go, out var found)) return found;
+        var j = jitter.CreateRigidBody();
+        var b = new PhysicsBody(this, go, j) { Slot = bodies.Count };
+        j.Tag = b;
+        j.MotionType = MotionType.Static;
+        byObject[go] = b;
+        bodies.Add(b);
+        var t = go.Transform;
+        b.SyncedPosition = t.Position;
+        b.SyncedRotation = t.Rotation;
+        b.SyncedScale = t.LossyScale;
+        j.Position = b.SyncedPosition;
+        j.Orientation = b.SyncedRotation;
+        b.ResetInterpolation(b.SyncedPosition, b.SyncedRotation);
+        return b;
+    }
+
+    void DropIfEmpty(PhysicsBody b)
+    {
+        if (b.Colliders.Count > 0 || b.RigidBody != null) return;
+        jitter.Remove(b.J);
+        byObject.Remove(b.Owner);
+        int last = bodies.Count - 1;
+        var moved = bodies[last];
+        bodies[b.Slot] = moved;
+        moved.Slot = b.Slot;
+        bodies.RemoveAt(last);
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.body != null) return;
+        var b = BodyFor(c.GameObject);
+        c.body = b;
+        b.Colliders.Add(c);
+        if (c is CharacterController cc) b.Controller = cc;
+        ApplyMotion(b); // a controller turns the body kinematic and upright before its shapes go in
+        BuildShapes(b, c);
+        UpdateMass(b);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var b = c.body;
+        if (b == null) return;
+        DropShapes(b, c);
+        b.Colliders.Remove(c);
+        c.body = null;
+        if (b.Controller == c)
+        {
+            b.Controller = null;
+            ApplyMotion(b);
+        }
+        UpdateMass(b);
+        DropIfEmpty(b);
+    }
+
+    internal void AddRigidBody(RigidBody rb)
+    {
+        var b = BodyFor(rb.GameObject);
+        if (b.RigidBody != null && b.RigidBody != rb) return; // one rigid body per object: the first one counts
+        b.RigidBody = rb;
+        rb.body = b;
+        ApplyMotion(b);
+        UpdateMass(b);
+        rb.ApplyPending();
+    }
+
+    internal void RemoveRigidBody(RigidBody rb)
+    {
+        var b = rb.body;
+        if (b == null) return;
+        rb.body = null;
+        if (b.RigidBody != rb) return;
+        b.RigidBody = null;
+        ApplyMotion(b);
+        DropIfEmpty(b);
+    }
+
+    /// <summary>Static without a rigid body; a controller's capsule is kinematic; else as the rigid body says.</summary>
+    internal void ApplyMotion(PhysicsBody b)
+    {
+        var motion = b.Controller != null ? BodyMotion.Kinematic
+            : b.RigidBody is { } rb ? (rb.IsKinematic ? BodyMotion.Kinematic : BodyMotion.Dynamic)
+            : BodyMotion.Static;
+        var j = b.J;
+        if (b.Motion != motion)
+        {
+            b.Motion = motion;
+            j.MotionType = motion switch
+            {
+                BodyMotion.Dynamic => MotionType.Dynamic,
+                BodyMotion.Kinematic => MotionType.Kinematic,
+                _ => MotionType.Static,
+            };
+            if (motion != BodyMotion.Dynamic) j.Velocity = JVector.Zero;
+        }
+        if (b.Upright && j.Orientation != JQuaternion.Identity) j.Orientation = JQuaternion.Identity;
+        if (b.RigidBody is { } r)
+        {
+            j.AffectedByGravity = r.UseGravity;
+            j.Damping = (Math.Clamp(r.Drag, 0f, 1f), Math.Clamp(r.AngularDrag, 0f, 1f));
+            j.EnableCcd = r.ContinuousCollision;
+        }
+    }
+
+    internal void UpdateMass(PhysicsBody b)
+    {
+        if (b.Motion != BodyMotion.Dynamic) return;
+        float mass = b.RigidBody?.Mass ?? 1f;
+        b.J.SetMassInertia(float.IsFinite(mass) && mass > 0f ? mass : 1f);
+    }
+
+    /// <summary>Rebuilds every shape of a body (a size or scale change).</summary>
+    internal void RebuildShapes(PhysicsBody b)
+    {
+        foreach (var c in b.Colliders) DropShapes(b, c);
+        b.SyncedScale = b.Owner.Transform.LossyScale;
+        foreach (var c in b.Colliders) BuildShapes(b, c);
+        UpdateMass(b);
+    }
+
+    void BuildShapes(PhysicsBody b, Collider c)
+    {
+        var scale = c.FollowsScale ? b.Owner.Transform.LossyScale : Vector3.One;
+        parts.Clear();
+        c.GetParts(parts);
+        foreach (var part in parts)
+        {
+            // Piece stretch, then its turn, then the object's scale (row vectors: left to right).
+            var linear = Matrix4x4.CreateScale(part.Scale) * Matrix4x4.CreateFromQuaternion(part.Rotation) * Matrix4x4.CreateScale(scale);
+            JVector translation = part.Centre * scale;
+            var shape = new ColliderShape(c, b, part.Shape, translation, PhysicsMath.ToJ(linear));
+            b.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.shapes.Add(shape);
+            byShapeId[shape.ShapeId] = shape;
+            shapes.Add(shape);
+        }
+        parts.Clear();
+    }
+
+    void DropShapes(PhysicsBody b, Collider c)
+    {
+        foreach (var shape in c.shapes)
+        {
+            b.J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            byShapeId.Remove(shape.ShapeId);
+            shapes.Remove(shape);
+        }
+        c.shapes.Clear();
+    }
+
+    // ---------------------------------------------------------------- the step
+
+    public void BeforeUpdate() { }
+    public void AfterLateUpdate() { }
+
+    /// <summary>Bodies take the poses game code gave their objects, so the components' fixed steps see them.</summary>
+    public void BeforeFixedUpdate() => PushPoses();
+
+    /// <summary>Takes up what the fixed steps moved, simulates, writes back, and reports the contacts.</summary>
+    public void AfterFixedUpdate()
+    {
+        float dt = world.Time.FixedDeltaTime;
+        PushPoses();
+        jitter.Step(dt, multiThread: false);
+        PullPoses();
+        ReportContacts();
+        ReportTriggers();
+    }
+
+    void PushPoses()
+    {
+        float dt = world.Time.FixedDeltaTime;
+        var list = bodies;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            var t = b.Owner.Transform;
+            if (b.Colliders.Count > 0 && b.Controller == null && t.LossyScale != b.SyncedScale) RebuildShapes(b);
+            var p = t.Position;
+            var q = b.Upright ? Quaternion.Identity : t.Rotation;
+            var j = b.J;
+            if (b.Motion == BodyMotion.Kinematic)
+            {
+                // Driven by velocity, so what it pushes is pushed; it arrives at the pose by the end of the step.
+                b.SyncedPosition = p;
+                b.SyncedRotation = q;
+                Vector3 at = j.Position;
+                var move = p - at;
+                if (move.LengthSquared() > TeleportDistance * TeleportDistance)
+                {
+                    j.Position = p;
+                    j.Velocity = JVector.Zero;
+                    b.ResetInterpolation(p, q);
+                }
+                else j.Velocity = move / dt;
+                if (q != (Quaternion)j.Orientation) j.Orientation = q;
+                continue;
+            }
+            if (p == b.SyncedPosition && q == b.SyncedRotation) continue;
+            b.SyncedPosition = p;
+            b.SyncedRotation = q;
+            j.Position = p;
+            j.Orientation = q;
+            b.ResetInterpolation(p, q);
+        }
+    }
+
+    void PullPoses()
+    {
+        var list = bodies;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.Motion == BodyMotion.Static) continue;
+            b.PreviousPosition = b.CurrentPosition;
+            b.PreviousRotation = b.CurrentRotation;
+            if (b.Motion == BodyMotion.Kinematic)
+            {
+                b.CurrentPosition = b.SyncedPosition;
+                b.CurrentRotation = b.SyncedRotation;
+                continue;
+            }
+            var j = b.J;
+            Vector3 p = j.Position;
+            Quaternion q = j.Orientation;
+            b.CurrentPosition = p;
+            b.CurrentRotation = q;
+            if (p == b.SyncedPosition && q == b.SyncedRotation) continue; // asleep or at rest
+            var t = b.Owner.Transform;
+            t.Position = p;
+            t.Rotation = q;
+            // Read back: under a parent the local pose rounds, and the next step must not take that for a move.
+            b.SyncedPosition = t.Position;
+            b.SyncedRotation = t.Rotation;
+        }
+    }
+
+    void ReportContacts()
+    {
+        var contacts = world.Contacts;
+        var data = jitter.RawData.Contacts;
+        for (int i = 0; i < data.Length; i++)
+        {
+            ref var cd = ref data[i];
+            if (!byShapeId.TryGetValue(cd.Key.Key1, out var a) || !byShapeId.TryGetValue(cd.Key.Key2, out var b)) continue;
+            uint used = cd.UsageMask;
+            ref var c = ref cd.Contact0;
+            if ((used & ContactData.MaskContact0) == 0)
+            {
+                if ((used & ContactData.MaskContact1) != 0) c = ref cd.Contact1;
+                else if ((used & ContactData.MaskContact2) != 0) c = ref cd.Contact2;
+                else if ((used & ContactData.MaskContact3) != 0) c = ref cd.Contact3;
+                else continue;
+            }
+            Vector3 point = cd.Body1.Data.Position + c.RelativePosition1;
+            Vector3 normal = c.Normal; // from the first shape towards the second
+            contacts.Report(a.Collider, b.Collider, point, -normal);
+        }
+    }
+
+    readonly List<IDynamicTreeProxy> candidates = new(32);
+
+    void ReportTriggers()
+    {
+        var contacts = world.Contacts;
+        var all = shapes;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var trigger = all[i];
+            if (!trigger.Collider.IsTrigger) continue;
+            var box = trigger.WorldBoundingBox;
+            candidates.Clear();
+            jitter.DynamicTree.Query(candidates, in box);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not ColliderShape other || other.Body == trigger.Body) continue;
+                // Two static colliders never meet: something has to move into a trigger.
+                if (trigger.Body.Motion == BodyMotion.Static && other.Body.Motion == BodyMotion.Static) continue;
+                if (!LayersTouch(trigger.Collider.GameObject.Layer, other.Collider.GameObject.Layer)) continue;
+                if (Overlap(trigger, other)) contacts.Report(trigger.Collider, other.Collider);
+            }
+        }
+        candidates.Clear();
+    }
+
+    static bool Overlap(ColliderShape a, ColliderShape b)
+    {
+        var ja = a.RigidBody;
+        var jb = b.RigidBody;
+        var qa = ja.Orientation;
+        var qb = jb.Orientation;
+        var pa = ja.Position;
+        var pb = jb.Position;
+        return NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
+    }
+
+    // ---------------------------------------------------------------- interpolation
+
+    internal void Interpolated(PhysicsBody b, out Vector3 position, out Quaternion rotation)
+    {
+        float alpha = world.Time.FixedAlpha;
+        position = Vector3.Lerp(b.PreviousPosition, b.CurrentPosition, alpha);
+        rotation = Quaternion.Slerp(b.PreviousRotation, b.CurrentRotation, alpha);
+    }
+}
