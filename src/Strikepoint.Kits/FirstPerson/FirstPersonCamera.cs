@@ -41,6 +41,8 @@ public sealed class FirstPersonCamera : Component, ILateUpdate
     public float dipPerSpeed = 0.015f, maximumDip = 0.22f, dipMinimumSpeed = 2.5f, dipRecovery = 7f;
 
     public float leanOffset = 0.35f, leanRoll = 12f;
+    /// <summary>Room the camera keeps from a wall it leans towards (the ball cast sideways from the head).</summary>
+    public float leanClearance = 0.15f;
 
     float zoom, bobPhase, bobWeight, kickPitch, kickYaw, dip;
     Vector2 bob;
@@ -88,6 +90,17 @@ public sealed class FirstPersonCamera : Component, ILateUpdate
         dip = Math.Max(-maximumDip, Math.Min(dip, -dipPerSpeed * speed));
     }
 
+    // As far to the side as the lean asks, short of a wall there: the view never leans into one.
+    float LeanRoom(float side)
+    {
+        if (side == 0f || Transform.Parent is not { } head) return side;
+        int mask = Physics.AllLayers & ~(1 << ((playerObj ?? GameObject).Layer & 31)); // not the player's own capsule
+        float reach = MathF.Abs(side);
+        var dir = head.Right * MathF.Sign(side);
+        if (!Physics.SphereCast(head.Position, leanClearance, dir, out var hit, reach, mask)) return side;
+        return MathF.Sign(side) * Math.Max(0f, hit.Distance);
+    }
+
     public void LateUpdate()
     {
         float dt = Time.DeltaTime;
@@ -121,7 +134,7 @@ public sealed class FirstPersonCamera : Component, ILateUpdate
         if (dip > -1e-4f) dip = 0f;
 
         float lean = body?.Lean ?? 0f;
-        Transform.LocalPosition = new Vector3(lean * leanOffset + bob.X, bob.Y + dip, 0f);
+        Transform.LocalPosition = new Vector3(LeanRoom(lean * leanOffset) + bob.X, bob.Y + dip, 0f);
         Transform.LocalRotation = Transform.FromEuler(new Vector3(-kickPitch, kickYaw, -lean * leanRoll));
     }
 }

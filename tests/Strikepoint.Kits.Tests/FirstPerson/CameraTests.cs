@@ -134,4 +134,40 @@ public sealed class CameraTests
         f.Run(1f);
         Assert.Equal(0f, cam.Dip);
     }
+
+    [Theory]
+    [InlineData(N.LeanRight, 1f)]
+    [InlineData(N.LeanLeft, -1f)]
+    public void Leaning_moves_and_rolls_the_view_to_the_side_but_not_into_a_wall(string key, float side)
+    {
+        var f = RigFixture.Make();
+        var view = f.Rig.Camera.Transform;
+        f.Hold(key);
+        f.Run(0.5f);
+        Assert.Equal(side, f.Rig.Body.Lean);
+        Assert.Equal(side * f.Rig.CameraControl.leanOffset, view.LocalPosition.X, 3);
+        Assert.True(view.Right.Y * side < -0.1f, $"not rolled: right is {view.Right}");
+        f.Release(key);
+        f.Run(0.5f);
+        Assert.Equal(0f, view.LocalPosition.X, 3);
+
+        // A wall 0.3 to that side: the lean stops short of it.
+        var g = RigFixture.Make(() => RigFixture.Box("Wall", new Vector3(side * 0.85f, 1.5f, 0), new Vector3(1f, 3, 4)));
+        g.Hold(key);
+        g.Run(0.5f);
+        float reach = MathF.Abs(g.Rig.Camera.Transform.Position.X);
+        Assert.True(reach + g.Rig.CameraControl.leanClearance <= 0.35f + 1e-3f, $"the view leaned to {reach}");
+    }
+
+    [Fact]
+    public void No_lean_while_sprinting()
+    {
+        var f = RigFixture.Make();
+        f.Hold(N.Forward);
+        f.Hold(N.Sprint);
+        f.Hold(N.LeanRight);
+        f.Run(0.5f);
+        Assert.True(f.Rig.Body.IsSprinting);
+        Assert.Equal(0f, f.Rig.Body.Lean);
+    }
 }
