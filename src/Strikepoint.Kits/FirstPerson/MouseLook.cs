@@ -28,6 +28,15 @@ public sealed class MouseLook : Component, IUpdate
     /// <summary>Degrees per unit of the look inputs (a pixel of mouse movement) at sensitivity 1.</summary>
     public float degreesPerPixel = 0.05f;
 
+    /// <summary>Scales the look's speed on top of the sensitivity (the camera slows it while aiming down the sights).</summary>
+    public float lookScale = 1f;
+
+    /// <summary>When set, the look reads this intent's <see cref="FirstPersonInput.Look"/> instead of the named inputs.</summary>
+    public FirstPersonInput? input;
+
+    /// <summary>When set, the view holds still while this player is dead or restarting.</summary>
+    public FirstPersonPlayer? player;
+
     float yaw, pitch;
     InputAction lookX, lookY;
 
@@ -41,9 +50,18 @@ public sealed class MouseLook : Component, IUpdate
     public void Update()
     {
         if (Time.TimeScale <= 0f) return; // no looking round while the game stands still
-        if (!lookX.IsValid) (lookX, lookY) = (Input.Find(InputNames.MouseX), Input.Find(InputNames.MouseY));
-        float dx = Input.GetAxisRaw(lookX) * degreesPerPixel * sensitivity;
-        float dy = Input.GetAxisRaw(lookY) * degreesPerPixel * sensitivity;
+        if (player != null && (player.dead || player.restarting)) return;
+        Vector2 delta;
+        if (input != null) delta = input.Look;
+        else
+        {
+            if (!lookX.IsValid) (lookX, lookY) = (Input.Find(InputNames.MouseX), Input.Find(InputNames.MouseY));
+            delta = new Vector2(Input.GetAxisRaw(lookX), Input.GetAxisRaw(lookY));
+        }
+        float scale = float.IsFinite(lookScale) ? Math.Max(lookScale, 0f) : 1f;
+        float dx = delta.X * degreesPerPixel * sensitivity * scale;
+        float dy = delta.Y * degreesPerPixel * sensitivity * scale;
+        if (!float.IsFinite(dx) || !float.IsFinite(dy)) return;
         if (dx == 0f && dy == 0f) return;
         yaw = (yaw + dx) % 360f;
         pitch = Math.Clamp(pitch + dy, minimumPitch, maximumPitch);
