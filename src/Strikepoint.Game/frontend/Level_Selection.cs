@@ -38,6 +38,9 @@ public sealed class Level_Selection : Component, IUpdate
     // The panel's buttons: for the keyboard's first selection and for scripts that click them.
     public Button? WaveButton, SnowButton, CityButton, BackButton, ContinueButton, SandStormButton, PreviousButton, NextButton;
 
+    /// <summary>The mode chosen on this panel, 0 until one is.</summary>
+    public int ModeNum => modeNum;
+
     readonly CashText cashText = new();
     readonly string[] numberTexts = MakeNumberTexts();
     // A damaged unlock value is logged once per key and run, not every time the chapter is chosen.

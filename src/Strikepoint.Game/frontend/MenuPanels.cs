@@ -41,8 +41,8 @@ public static class MenuPanels
         var stand = MissionWorld.Mat("DisplayStand", 0.1f, 0.11f, 0.13f);
         var rim = MissionWorld.Mat("DisplayRim", 0.86f, 0.5f, 0.12f);
         rim.Unlit = true;
-        MissionWorld.Shape("Stand", PrimitiveMesh.Cylinder, stand, new Vector3(0f, -0.42f, 0f), new Vector3(1.1f, 0.08f, 1.1f), parent.Transform);
-        MissionWorld.Shape("StandRim", PrimitiveMesh.Cylinder, rim, new Vector3(0f, -0.385f, 0f), new Vector3(1.14f, 0.01f, 1.14f), parent.Transform);
+        MissionWorld.Shape("Stand", PrimitiveMesh.Cylinder, stand, new Vector3(0f, -0.36f, 0f), new Vector3(0.9f, 0.06f, 0.9f), parent.Transform);
+        MissionWorld.Shape("StandRim", PrimitiveMesh.Cylinder, rim, new Vector3(0f, -0.395f, 0f), new Vector3(0.94f, 0.012f, 0.94f), parent.Transform);
         var plate = new GameObject("Turntable", parent.Transform);
         plate.AddComponent<Spin>(s => { s.Axis = Vector3.UnitY; s.DegreesPerSecond = 24f; });
 
@@ -61,7 +61,7 @@ public static class MenuPanels
                 maxY = MathF.Max(maxY, p.Offset[1] + p.Size[1] * 0.5f);
             }
             float length = MathF.Max(0.05f, maxZ - minZ);
-            float scale = Math.Clamp(0.85f / length, 0.8f, 3.2f);
+            float scale = Math.Clamp(1.05f / length, 0.8f, 4f);
             var holder = new GameObject("Gun" + gun.Gun, plate.Transform, active: false);
             holder.Transform.LocalScale = Vector3.One * scale;
             var model = GunModels.Build(gun, holder.Transform);
@@ -250,11 +250,14 @@ public static class MenuPanels
         var snow = ModeButton(modes, "Snow", "Story \u00b7 Snow", 128f, out var snowChosen);
         var city = CityButton(modes, 208f, out var cityChosen);
         bool sandstorm = Level_Selection.SandStormBuilt;
-        var sand = ModeButton(modes, "SandStorm", sandstorm ? "Sandstorm" : "Sandstorm \u00b7 coming soon", 300f, out _);
+        var sand = ModeButton(modes, "SandStorm", "Sandstorm", 300f, out _);
         if (!sandstorm)
         {
             sand.Interactable = false;
-            Icon("LockIcon", sand.GetComponent<Image>()!, MenuIcons.Lock, RectAnchor.Right, new Vector2(28f, 28f), new Vector2(14f, 0f), UiBuild.DimText);
+            var soon = sand.GetComponent<Image>()!;
+            Icon("LockIcon", soon, MenuIcons.Lock, RectAnchor.Left, new Vector2(28f, 28f), new Vector2(16f, 0f), UiBuild.TextColor);
+            CaptionOf(sand)!.Text = "Sandstorm\n";
+            UiBuild.Label("Soon", soon, "coming soon", 16f, RectAnchor.Bottom, new Vector2(200f, 22f), new Vector2(0f, 6f), color: Gold);
         }
         UiBuild.Label("ModesNote", modes, "Wave: hold out against waves.\nStory: two chapters of ten missions.", 17f, RectAnchor.Bottom,
             new Vector2(250f, 60f), new Vector2(0f, 40f), color: UiBuild.DimText);
@@ -318,22 +321,24 @@ public static class MenuPanels
 
         // A mode button chooses the mode and its chapter (the wave mode counts as chapter 1), shows the
         // missions and marks itself as the chosen one.
-        var chosen = new[] { waveChosen, snowChosen, cityChosen };
-        void Mode(Button b, int mode, int chapter, GameObject mark)
+        panel.AddComponent<SelectionView>(v =>
+        {
+            v.Selection = sel;
+            v.Grid = grid;
+            v.Hint = hint.GameObject;
+            v.Continue = go;
+            v.Wave = waveChosen;
+            v.Snow = snowChosen;
+            v.City = cityChosen;
+        });
+        void Mode(Button b, int mode, int chapter)
         {
             b.OnClick.AddListener(sel, nameof(Level_Selection.ModeSelection), mode);
             b.OnClick.AddListener(sel, nameof(Level_Selection.ChapterSelect), chapter);
-            b.OnClick.AddListener(() =>
-            {
-                foreach (var c in chosen) c.SetActive(ReferenceEquals(c, mark));
-                hint.GameObject.SetActive(false);
-                grid.SetActive(true);
-                go.Interactable = true;
-            });
         }
-        Mode(wave, 1, 1, waveChosen);
-        Mode(snow, 2, 1, snowChosen);
-        Mode(city, 2, 2, cityChosen);
+        Mode(wave, 1, 1);
+        Mode(snow, 2, 1);
+        Mode(city, 2, 2);
         sand.OnClick.AddListener(sel, nameof(Level_Selection.StartGame));
         for (int i = 0; i < levels.Length; i++) levels[i].GetComponent<Button>()!.OnClick.AddListener(sel, nameof(Level_Selection.Level_Select), i);
         prev.OnClick.AddListener(sel, nameof(Level_Selection.ButtonSelect), -1);
@@ -449,14 +454,14 @@ public static class MenuPanels
             RectTransform.Fill(fill);
             bars[i] = fill.AddComponent<Image>(im => { im.Color = Amber; im.Type = ImageType.Filled; im.FillMethod = FillMethod.Horizontal; im.RaycastTarget = false; });
         }
-        var pricePanel = UiBuild.Panel("PricePanel", info, RectAnchor.Top, new Vector2(220f, 54f), new Vector2(0f, 330f), Slate);
+        var pricePanel = UiBuild.Panel("PricePanel", info, RectAnchor.Top, new Vector2(170f, 54f), new Vector2(-95f, 330f), Slate);
         pricePanel.RaycastTarget = false;
         Icon("Coin", pricePanel, MenuIcons.Coin, RectAnchor.Left, new Vector2(34f, 34f), new Vector2(14f, 0f), Gold);
-        var price2 = UiBuild.Label("PriceText", pricePanel, "0", 28f, RectAnchor.Right, new Vector2(150f, 44f), new Vector2(18f, 0f), TextAlign.Right, Gold);
+        var price2 = UiBuild.Label("PriceText", pricePanel, "0", 28f, RectAnchor.Right, new Vector2(110f, 44f), new Vector2(16f, 0f), TextAlign.Right, Gold);
         var buy = UiBuild.Button("BuyBtn", info, "Buy", RectAnchor.Bottom, new Vector2(360f, 60f), new Vector2(0f, 26f));
         Tint(buy, new Color(0.2f, 0.55f, 0.32f));
         var start = UiBuild.Button("StartBtn", info, "Start mission", RectAnchor.Bottom, new Vector2(360f, 60f), new Vector2(0f, 26f));
-        var skinsButton = UiBuild.Button("Skins", info, "Skins", RectAnchor.Bottom, new Vector2(170f, 46f), new Vector2(-95f, 96f));
+        var skinsButton = UiBuild.Button("Skins", info, "Skins", RectAnchor.Top, new Vector2(170f, 54f), new Vector2(95f, 330f));
         Tint(skinsButton, SlateLight);
         var prevGun = UiBuild.Button("PreviousGun", contentRect, "", RectAnchor.Bottom, new Vector2(64f, 56f), new Vector2(-110f, 40f));
         var nextGun = UiBuild.Button("NextGun", contentRect, "", RectAnchor.Bottom, new Vector2(64f, 56f), new Vector2(-30f, 40f));
@@ -466,7 +471,7 @@ public static class MenuPanels
         Tint(nextGun, SlateLight);
 
         // The skin's price and buy button, under the skin list's side of the info block.
-        var skinPrice = UiBuild.Panel("PriceObj", info, RectAnchor.Bottom, new Vector2(170f, 46f), new Vector2(95f, 96f), Slate);
+        var skinPrice = UiBuild.Panel("PriceObj", info, RectAnchor.Top, new Vector2(170f, 54f), new Vector2(-95f, 330f), Slate);
         skinPrice.RaycastTarget = false;
         Icon("Coin", skinPrice, MenuIcons.Coin, RectAnchor.Left, new Vector2(28f, 28f), new Vector2(10f, 0f), Gold);
         var skinPriceText = UiBuild.Label("SkinPrice", skinPrice, "0", 24f, RectAnchor.Right, new Vector2(110f, 40f), new Vector2(14f, 0f), TextAlign.Right, Gold);
@@ -541,8 +546,14 @@ public static class MenuPanels
         panel.AddComponent<PanelCompanion>(c => { c.Objects = new GameObject?[] { display.Parent }; c.HideWith = true; });
         panel.AddComponent<DialogFocus>().First = gunButtons[0];
         // The skin list takes the place of the gun list and of the gun's own buy and start.
-        var skinMode = panel.AddComponent<Toggler>(t => { t.Hide = new GameObject?[] { skinsButton.GameObject, buy.GameObject, start.GameObject, prevGun.GameObject, nextGun.GameObject, pricePanel.GameObject }; });
-        var gunMode = panel.AddComponent<SkinListExit>(x => { x.Shop = shop; x.Arrows = new GameObject?[] { skinsButton.GameObject, prevGun.GameObject, nextGun.GameObject }; });
+        panel.AddComponent<ShopView>(v =>
+        {
+            v.SkinScroll = skinList.GameObject;
+            v.GunControls = new GameObject?[] { skinsButton.GameObject, prevGun.GameObject, nextGun.GameObject };
+            v.PricePanel = pricePanel.GameObject;
+            v.BuyBtn = buy.GameObject;
+            v.StartBtn = start.GameObject;
+        });
 
         for (int g = 0; g < gunButtons.Length; g++) gunButtons[g].OnClick.AddListener(shop, nameof(GunSelection.SelectGun), g);
         prevGun.OnClick.AddListener(shop, nameof(GunSelection.StepGun), -1);
@@ -552,9 +563,7 @@ public static class MenuPanels
         start.OnClick.AddListener(shop, nameof(GunSelection.StartGame));
         back.OnClick.AddListener(shop, nameof(GunSelection.BackSound));
         skinsButton.OnClick.AddListener(skins, nameof(GunSkins.UpgradeSkin));
-        skinsButton.OnClick.AddListener(skinMode, nameof(Toggler.Apply));
         skinsBack.OnClick.AddListener(skins, nameof(GunSkins.BacktoGuns));
-        skinsBack.OnClick.AddListener(gunMode, nameof(SkinListExit.Apply));
         buySkin.OnClick.AddListener(skins, nameof(GunSkins.BuySkin));
         for (int g = 0; g < rows.Length; g++)
             for (int s = 0; s < GunTable.SkinsPerGun; s++) skinButtons[g, s].OnClick.AddListener(skins, nameof(GunSkins.ChangeSkin), s);
@@ -725,16 +734,52 @@ public sealed class SceneLink : Component
     }
 }
 
-/// <summary>Back from the skin list: the gun's own controls come back as the gun on display needs them.</summary>
-public sealed class SkinListExit : Component
+/// <summary>Shows the missions once a mode is chosen, and marks the chosen mode and chapter.</summary>
+public sealed class SelectionView : Component, IUpdate
 {
-    public GunSelection? Shop;
-    public GameObject?[] Arrows = Array.Empty<GameObject?>();
+    public Level_Selection? Selection;
+    public GameObject? Grid, Hint, Wave, Snow, City;
+    public Button? Continue;
 
-    public void Apply()
+    int shown = -1;
+
+    public void Update()
     {
-        foreach (var a in Arrows) a?.SetActive(true);
-        // Showing the gun again sets its price, buy and start as its ownership says.
-        if (Shop != null) Shop.SelectGun(Shop.GunNumber);
+        if (Selection == null) return;
+        int mode = Selection.ModeNum;
+        // 0: none yet, 1: wave, 2: Snow, 3: City.
+        int now = mode == 1 ? 1 : mode == 2 ? (GameManager.ChapterNo == 1 ? 2 : 3) : 0;
+        if (now == shown) return;
+        shown = now;
+        Grid?.SetActive(now != 0);
+        Hint?.SetActive(now == 0);
+        if (Continue != null) Continue.Interactable = now != 0;
+        Wave?.SetActive(now == 1);
+        Snow?.SetActive(now == 2);
+        City?.SetActive(now == 3);
+    }
+}
+
+/// <summary>
+/// While the skin list is up, the gun's own controls (its price, buy, start, the arrows and the skins
+/// button) make way for the skin's; back at the gun list they show again as the gun on display needs.
+/// </summary>
+public sealed class ShopView : Component, IUpdate
+{
+    public GameObject? SkinScroll, PricePanel, BuyBtn, StartBtn;
+    public GameObject?[] GunControls = Array.Empty<GameObject?>();
+
+    bool skins;
+
+    public void Update()
+    {
+        bool now = SkinScroll != null && SkinScroll.ActiveSelf;
+        if (now == skins) return;
+        skins = now;
+        foreach (var c in GunControls) c?.SetActive(!now);
+        bool owned = Strikepoint.Engine.Platform.Prefs.GetInt(Progress.GunKey(GameManager.TempGun)) == 1;
+        PricePanel?.SetActive(!now && !owned);
+        BuyBtn?.SetActive(!now && !owned);
+        StartBtn?.SetActive(!now && owned);
     }
 }

@@ -23,7 +23,7 @@ public static class LevelSelectionScene
         cam.Transform.LocalPosition = new Vector3(0f, 1.7f, -8f);
         cam.Transform.LookAt(new Vector3(0.6f, 1.4f, 4f));
         cam.AddComponent<Camera>(c => c.ClearColor = scene.Lighting.FogColor);
-        var display = MenuPanels.GunDisplay(new Vector3(0.62f, 1.48f, -6.45f), 0f);
+        var display = MenuPanels.GunDisplay(new Vector3(-0.1f, 1.5f, -5.4f), 0f);
 
         var canvas = UiBuild.Canvas("Board");
         var overlay = UiBuild.Canvas("BoardOverlay", sortOrder: 10);

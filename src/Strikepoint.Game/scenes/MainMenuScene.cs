@@ -25,7 +25,7 @@ public static class MainMenuScene
         cam.AddComponent<Camera>(c => c.ClearColor = scene.Lighting.FogColor);
 
         var soldier = Soldier(new Vector3(1.55f, 0f, -3.6f), env.Transform);
-        var display = MenuPanels.GunDisplay(new Vector3(0.62f, 1.48f, -6.45f), 0f);
+        var display = MenuPanels.GunDisplay(new Vector3(-0.1f, 1.5f, -5.4f), 0f);
 
         var canvas = UiBuild.Canvas("Menu");
         var overlay = UiBuild.Canvas("MenuOverlay", sortOrder: 10);
