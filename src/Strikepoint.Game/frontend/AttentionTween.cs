@@ -19,9 +19,11 @@ public sealed class AttentionTween : Component, ILateUpdate
 
     PathTween? tween;
     Vector2 home;
+    // Asked for before the button was first shown (its tween is made then): played from there.
+    bool wanted;
 
-    /// <summary>Whether the animation is playing.</summary>
-    public bool IsPlaying => tween is { IsPlaying: true };
+    /// <summary>Whether the animation is playing (or will, from when its button is first shown).</summary>
+    public bool IsPlaying => tween != null ? tween.IsPlaying : wanted;
 
     protected override void Awake()
     {
@@ -30,12 +32,14 @@ public sealed class AttentionTween : Component, ILateUpdate
         var t = Marker.Transform;
         // The tween moves the marker's transform; the late step copies that offset into its rect.
         tween = Tweens.Shared.Path(t, new[] { t.Position + new Vector3(0f, -Height, 0f) }, Seconds, loop: true, ease: Ease.InOutSine);
-        Pause();
+        if (wanted) Restart();
+        else Pause();
     }
 
     /// <summary>Plays the animation from its beginning.</summary>
     public void Restart()
     {
+        wanted = true;
         if (tween == null || Marker == null) return;
         tween.Restart();
         Marker.GameObject.SetActive(true);
@@ -44,8 +48,10 @@ public sealed class AttentionTween : Component, ILateUpdate
     /// <summary>Stops the animation and puts the marker away.</summary>
     public void Pause()
     {
+        wanted = false;
         if (tween == null || Marker == null) return;
         tween.Pause();
+        Marker.AnchoredPosition = home;
         Marker.GameObject.SetActive(false);
     }
 

@@ -85,7 +85,7 @@ public sealed class MenuFixture
     public Level_Selection OpenSelection()
     {
         Menu.Fade();
-        Run(2.1);
+        Run(3.1); // covered, switched and uncovered
         return World.FindFirst<Level_Selection>() ?? throw new Xunit.Sdk.XunitException("the selection panel did not show");
     }
 
