@@ -133,7 +133,8 @@ public static class MenuPanels
         UiBuild.Label("SettingsNote", settings, "F11 or Alt+Enter also switch full screen. The sound button is at the top right.", 17f, RectAnchor.Top,
             new Vector2(500f, 50f), new Vector2(0f, 346f), color: UiBuild.DimText);
         var close = UiBuild.Button("CloseBtn", root, "Close", RectAnchor.Center, new Vector2(180f, 52f), new Vector2(120f, 200f));
-        var settingsCtl = settings.GameObject.AddComponent<MenuSettings>(s =>
+        // On the menu panel, not the sub-panel: the stored volume and full screen apply when the menu starts.
+        var settingsCtl = panel.AddComponent<MenuSettings>(s =>
         {
             s.FullScreenText = CaptionOf(full);
             s.TouchText = CaptionOf(touch);
