@@ -44,6 +44,9 @@ public sealed class GunSkins : Component
     // The skin list's buttons: for scripts that click them.
     public Button? BuySkinButton, BackButton;
 
+    /// <summary>The skin last chosen, for the list's marker.</summary>
+    public int SkinNum => skinnum;
+
     readonly CashText cashText = new();
 
     protected override void Start()

@@ -41,8 +41,8 @@ public static class MenuPanels
         var stand = MissionWorld.Mat("DisplayStand", 0.1f, 0.11f, 0.13f);
         var rim = MissionWorld.Mat("DisplayRim", 0.86f, 0.5f, 0.12f);
         rim.Unlit = true;
-        MissionWorld.Shape("Stand", PrimitiveMesh.Cylinder, stand, new Vector3(0f, -0.36f, 0f), new Vector3(0.9f, 0.06f, 0.9f), parent.Transform);
-        MissionWorld.Shape("StandRim", PrimitiveMesh.Cylinder, rim, new Vector3(0f, -0.395f, 0f), new Vector3(0.94f, 0.012f, 0.94f), parent.Transform);
+        MissionWorld.Shape("Stand", PrimitiveMesh.Cylinder, stand, new Vector3(0f, -0.4f, 0f), new Vector3(0.9f, 0.06f, 0.9f), parent.Transform);
+        MissionWorld.Shape("StandRim", PrimitiveMesh.Cylinder, rim, new Vector3(0f, -0.435f, 0f), new Vector3(0.94f, 0.012f, 0.94f), parent.Transform);
         var plate = new GameObject("Turntable", parent.Transform);
         plate.AddComponent<Spin>(s => { s.Axis = Vector3.UnitY; s.DegreesPerSecond = 24f; });
 
@@ -61,7 +61,7 @@ public static class MenuPanels
                 maxY = MathF.Max(maxY, p.Offset[1] + p.Size[1] * 0.5f);
             }
             float length = MathF.Max(0.05f, maxZ - minZ);
-            float scale = Math.Clamp(1.05f / length, 0.8f, 4f);
+            float scale = Math.Clamp(1.05f / length, 0.8f, 3f);
             var holder = new GameObject("Gun" + gun.Gun, plate.Transform, active: false);
             holder.Transform.LocalScale = Vector3.One * scale;
             var model = GunModels.Build(gun, holder.Transform);
@@ -130,8 +130,8 @@ public static class MenuPanels
         var touch = UiBuild.Button("TouchControls", settings, "Touch controls: off", RectAnchor.Top, new Vector2(480f, 54f), new Vector2(0f, 280f));
         Tint(full, SlateLight);
         Tint(touch, SlateLight);
-        UiBuild.Label("SettingsNote", settings, "F11 or Alt+Enter also switch full screen. The sound button is at the top right.", 17f, RectAnchor.Top,
-            new Vector2(500f, 50f), new Vector2(0f, 346f), color: UiBuild.DimText);
+        UiBuild.Label("SettingsNote", settings, "F11 or Alt+Enter switch full screen too.", 17f, RectAnchor.Top,
+            new Vector2(500f, 30f), new Vector2(0f, 350f), color: UiBuild.DimText);
         var close = UiBuild.Button("CloseBtn", root, "Close", RectAnchor.Center, new Vector2(180f, 52f), new Vector2(120f, 200f));
         // On the menu panel, not the sub-panel: the stored volume and full screen apply when the menu starts.
         var settingsCtl = panel.AddComponent<MenuSettings>(s =>
@@ -438,6 +438,10 @@ public static class MenuPanels
         // The gun on display: name, lock, bars, price, and buy or start.
         var info = UiBuild.Panel("GunInfo", contentRect, RectAnchor.TopRight, new Vector2(420f, 500f), new Vector2(40f, 110f));
         var gunName = UiBuild.Label("GunNameText", info, "", 34f, RectAnchor.Top, new Vector2(380f, 46f), new Vector2(0f, 18f));
+        var equipped = UiBuild.Panel("Equipped", info, RectAnchor.Top, new Vector2(200f, 34f), new Vector2(0f, 66f), new Color(0.2f, 0.45f, 0.28f));
+        equipped.RaycastTarget = false;
+        Icon("Tick", equipped, MenuIcons.Tick, RectAnchor.Left, new Vector2(26f, 26f), new Vector2(12f, 0f), UiBuild.TextColor);
+        UiBuild.Label("EquippedText", equipped, "EQUIPPED", 18f, RectAnchor.Right, new Vector2(150f, 30f), new Vector2(14f, 0f), TextAlign.Left);
         var lockImg = new GameObject("LockImg", info.Transform);
         RectTransform.At(lockImg, RectAnchor.Top, new Vector2(200f, 34f), new Vector2(0f, 66f));
         lockImg.AddComponent<Image>(i => { i.Sprite = Rounded; i.Type = ImageType.Sliced; i.Color = new Color(0.55f, 0.16f, 0.14f); i.RaycastTarget = false; });
@@ -554,6 +558,11 @@ public static class MenuPanels
             v.PricePanel = pricePanel.GameObject;
             v.BuyBtn = buy.GameObject;
             v.StartBtn = start.GameObject;
+            v.Shop = shop;
+            v.Skins = skins;
+            v.Equipped = equipped.GameObject;
+            v.GunButtons = gunButtons.Select(b => b.GetComponent<Image>()!).ToArray();
+            v.SkinButtons = skinButtons.Cast<Button>().Select(b => b.GetComponent<Image>()!).ToArray();
         });
 
         for (int g = 0; g < gunButtons.Length; g++) gunButtons[g].OnClick.AddListener(shop, nameof(GunSelection.SelectGun), g);
@@ -767,13 +776,22 @@ public sealed class SelectionView : Component, IUpdate
 /// </summary>
 public sealed class ShopView : Component, IUpdate
 {
-    public GameObject? SkinScroll, PricePanel, BuyBtn, StartBtn;
+    static readonly Color Normal = new(0.17f, 0.19f, 0.24f, 1f);
+    static readonly Color Marked = new(0.5f, 0.32f, 0.12f, 1f);
+
+    public GameObject? SkinScroll, PricePanel, BuyBtn, StartBtn, Equipped;
     public GameObject?[] GunControls = Array.Empty<GameObject?>();
+    public GunSelection? Shop;
+    public GunSkins? Skins;
+    /// <summary>The gun list's buttons, by gun number; the skin buttons, three per gun.</summary>
+    public Image[] GunButtons = Array.Empty<Image>(), SkinButtons = Array.Empty<Image>();
 
     bool skins;
+    int markedGun = -1, markedSkin = -1;
 
     public void Update()
     {
+        Mark();
         bool now = SkinScroll != null && SkinScroll.ActiveSelf;
         if (now == skins) return;
         skins = now;
@@ -782,5 +800,30 @@ public sealed class ShopView : Component, IUpdate
         PricePanel?.SetActive(!now && !owned);
         BuyBtn?.SetActive(!now && !owned);
         StartBtn?.SetActive(!now && owned);
+    }
+
+    // The gun on display and the skin last chosen are marked in their lists; the tag says which gun goes along.
+    void Mark()
+    {
+        int gun = Shop?.GunNumber ?? -1;
+        int skin = Skins == null ? -1 : GameManager.TempGun * GunTable.SkinsPerGun + Skins.SkinNum;
+        Equipped?.SetActive(Shop != null && GameManager.GunNum == gun && Strikepoint.Engine.Platform.Prefs.GetInt(Progress.GunKey(gun)) == 1);
+        if (gun != markedGun)
+        {
+            Tint(GunButtons, markedGun, Normal);
+            Tint(GunButtons, gun, Marked);
+            markedGun = gun;
+        }
+        if (skin != markedSkin)
+        {
+            Tint(SkinButtons, markedSkin, Normal);
+            Tint(SkinButtons, skin, Marked);
+            markedSkin = skin;
+        }
+    }
+
+    static void Tint(Image[] images, int i, Color c)
+    {
+        if ((uint)i < (uint)images.Length && images[i] != null) images[i].Color = c;
     }
 }
