@@ -319,6 +319,7 @@ public static class MenuPanels
             s.NextButton = next;
         });
         panel.AddComponent<DialogFocus>().First = wave;
+        panel.AddComponent<BackKey>(k => k.Backs = new Button?[] { back });
 
         // A mode button chooses the mode and its chapter (the wave mode counts as chapter 1), shows the
         // missions and marks itself as the chosen one.
@@ -550,6 +551,7 @@ public static class MenuPanels
         // The turning gun goes with the shop, whichever way it was reached.
         panel.AddComponent<PanelCompanion>(c => { c.Objects = new GameObject?[] { display.Parent }; c.HideWith = true; });
         panel.AddComponent<DialogFocus>().First = gunButtons[0];
+        panel.AddComponent<BackKey>(k => k.Backs = new Button?[] { skinsBack, back });
         // The skin list takes the place of the gun list and of the gun's own buy and start.
         panel.AddComponent<ShopView>(v =>
         {

@@ -87,4 +87,35 @@ public class MenuNavigationTests
         f.Press(Key.Enter);
         Assert.False(dialog.ActiveSelf);
     }
+
+    [Fact]
+    public void Esc_goes_back_from_the_skin_list_to_the_guns_and_from_the_shop_to_the_selection_but_first_closes_a_dialog()
+    {
+        var f = new MenuFixture().PastCover();
+        var selection = f.OpenSelection();
+        selection.ModeSelection(1);
+        selection.ChapterSelect(1);
+        selection.GunSelect();
+        f.Run(3.1);
+        var shop = f.World.FindFirst<GunSelection>()!;
+        var skins = shop.GetComponent<GunSkins>()!;
+
+        shop.SelectGun(6);
+        shop.BuyGun(); // no cash: the dialog is up
+        f.World.Step(MenuFixture.Frame);
+        f.Press(Key.Escape);
+        Assert.False(MenuFixture.Field<GameObject>(shop, "NotEnoughCoins").ActiveSelf);
+        f.Run(2.5);
+        Assert.True(shop.GameObject.ActiveSelf); // the key closed the dialog only
+
+        skins.UpgradeSkin();
+        f.Press(Key.Escape);
+        Assert.True(MenuFixture.Field<GameObject>(skins, "GunScroll").ActiveSelf);
+        Assert.True(shop.GameObject.ActiveSelf);
+
+        f.Press(GamepadButton.East);
+        f.Run(2.1);
+        Assert.False(shop.GameObject.ActiveSelf);
+        Assert.True(selection.GameObject.ActiveSelf);
+    }
 }
