@@ -242,7 +242,7 @@ public static class MenuPanels
     {
         var panel = new GameObject("LevelSelection", canvas.Transform, active: shown);
         var root = RectTransform.Fill(panel);
-        UiBuild.Label("Title", root, "Choose a mission", 46f, RectAnchor.TopLeft, new Vector2(700f, 60f), new Vector2(40f, 28f), TextAlign.Left);
+        TitlePlate(root, "Choose a mission");
         var cash = CashBox(root, "CashBox");
 
         var modes = UiBuild.Panel("Modes", root, RectAnchor.TopLeft, new Vector2(280f, 490f), new Vector2(40f, 110f));
@@ -369,7 +369,7 @@ public static class MenuPanels
         (GameObject Parent, GameObject[] Models, MeshRenderer?[] SkinRenderers) display)
     {
         var root = RectTransform.Fill(panel);
-        UiBuild.Label("Title", root, "Gun shop", 46f, RectAnchor.TopLeft, new Vector2(500f, 60f), new Vector2(40f, 28f), TextAlign.Left);
+        TitlePlate(root, "Gun shop");
         var cash = CashBox(root, "CashBox");
         var back = UiBuild.Button("Back", root, "Back", RectAnchor.BottomLeft, new Vector2(200f, 58f), new Vector2(40f, 40f));
         Tint(back, SlateLight);
@@ -653,6 +653,14 @@ public static class MenuPanels
         chosen.AddComponent<Image>(i => { i.Sprite = SpriteFactory.RoundedRect(16, 16, 4f); i.Type = ImageType.Sliced; i.Color = Amber; i.RaycastTarget = false; });
         b.Interactable = false; // until the enable step finds the Snow chapter all open
         return b;
+    }
+
+    /// <summary>The screen's title on a plate of its own, readable over any backdrop.</summary>
+    static void TitlePlate(RectTransform root, string title)
+    {
+        var plate = UiBuild.Panel("TitlePlate", root, RectAnchor.TopLeft, new Vector2(440f, 64f), new Vector2(40f, 28f));
+        plate.RaycastTarget = false;
+        UiBuild.Label("Title", plate, title, 38f, RectAnchor.Left, new Vector2(400f, 56f), new Vector2(24f, 0f), TextAlign.Left);
     }
 
     static Label CashBox(RectTransform root, string name)
