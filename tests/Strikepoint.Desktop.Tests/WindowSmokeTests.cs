@@ -104,6 +104,31 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void The_menus_full_screen_toggle_is_applied_by_the_window_and_kept()
+    {
+        RequireXvfb();
+        using var dir = new TempDir();
+        var script = dir.Write("full.txt", """
+            until 10 MainMenus.menuitems shown
+            click MainMenus.SettingsButton
+            click MenuSettings.FullScreenButton
+            frames 3
+            expect log "Full screen on"
+            expect MenuSettings.FullScreenText "Full screen: on"
+            expect pref FullScreen 1
+            click MenuSettings.FullScreenButton
+            frames 3
+            expect log "Full screen off"
+            expect pref FullScreen 0
+            """);
+
+        var run = RunInWindow(dir, "--script", script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("6 passed, 0 failed", run.Out);
+    }
+
+    [SkippableFact]
     public void A_running_mission_captures_the_cursor_in_the_window_and_the_pause_key_gives_it_back()
     {
         RequireXvfb();
