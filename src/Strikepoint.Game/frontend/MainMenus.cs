@@ -76,8 +76,9 @@ public sealed class MainMenus : Component, IUpdate
     public void Update()
     {
         if (Input.GetKeyDown(Key.Delete)) AskDelete();
-        // The back key answers the question on screen first: No to the wipe, else the exit dialog.
-        if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.East))
+        // The back key (Esc, the pad's B: the named "Cancel") answers the question on screen first:
+        // No to the wipe, else the exit dialog.
+        if (Input.GetButtonDown(cancel))
         {
             if (IsShown(DeleteDialogue)) DeleteNo();
             else Exit_Dialogue();

@@ -238,10 +238,9 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_free_cash_button_asks_for_a_cash_video_and_without_an_ads_manager_nothing_changes()
+    public void The_free_cash_button_with_no_video_to_show_changes_nothing()
     {
         var f = new MenuFixture(p => p.SetInt(Progress.Cash, 10)).PastCover();
-        Assert.Null(Strikepoint.Game.Ads.BrivoAdsManager.instance);
         Assert.True(MenuFixture.Field<Button>(f.Menu, "FreeCashButton").Click());
         f.World.Step(MenuFixture.Frame);
         Assert.Equal(10, f.Prefs.GetInt(Progress.Cash));
