@@ -74,18 +74,31 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
-    public void The_game_opens_on_the_menu_and_a_click_takes_it_into_a_snow_mission()
+    public void The_game_opens_on_the_menu_and_clicks_take_it_through_the_selection_and_the_shop_into_a_snow_mission()
     {
         RequireXvfb();
         using var dir = new TempDir();
         var menuShot = dir.File("menu.png");
+        var shopShot = dir.File("shop.png");
         var missionShot = dir.File("mission.png");
         var script = dir.Write("play.txt", $"""
             expect scene MainMenu
+            until 10 MainMenus.menuitems shown
+            until 3 AdNetwork.Showing Interstitial
+            until 4 AdNetwork.CloseActive true
+            invoke AdNetwork.CloseAd
             frames 5
             screenshot "{menuShot}"
-            click QuickStart.Snow
-            until 3 scene GamePlay_4
+            click MainMenus.PlayButton
+            until 4 Level_Selection.MainMenu hidden
+            wait 1.2
+            click Level_Selection.SnowButton
+            click Level_Selection.ContinueButton
+            until 4 GunSelection.LevelSelection hidden
+            wait 1.2
+            screenshot "{shopShot}"
+            click GunSelection.StartButton
+            until 5 scene GamePlay_4
             until 15 GamePlay.ObjectiveDG shown
             wait 1.5
             screenshot "{missionShot}"
@@ -94,9 +107,38 @@ public class WindowSmokeTests
         var run = RunInWindow(dir, "--script", script);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("3 passed, 0 failed", run.Out);
+        Assert.Contains("8 passed, 0 failed", run.Out);
         AssertRealFrame(menuShot, 1280, 720);
+        AssertRealFrame(shopShot, 1280, 720);
         AssertRealFrame(missionShot, 1280, 720);
+    }
+
+    [SkippableFact]
+    public void The_menus_full_screen_toggle_is_applied_by_the_window_and_kept()
+    {
+        RequireXvfb();
+        using var dir = new TempDir();
+        var script = dir.Write("full.txt", """
+            until 10 MainMenus.menuitems shown
+            until 3 AdNetwork.Showing Interstitial
+            until 4 AdNetwork.CloseActive true
+            invoke AdNetwork.CloseAd
+            click MainMenus.SettingsButton
+            click MenuSettings.FullScreenButton
+            frames 3
+            expect log "Full screen on"
+            expect MenuSettings.FullScreenText "Full screen: on"
+            expect pref FullScreen 1
+            click MenuSettings.FullScreenButton
+            frames 3
+            expect log "Full screen off"
+            expect pref FullScreen 0
+            """);
+
+        var run = RunInWindow(dir, "--script", script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("8 passed, 0 failed", run.Out);
     }
 
     [SkippableFact]

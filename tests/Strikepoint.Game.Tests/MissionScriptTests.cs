@@ -13,6 +13,10 @@ public class MissionScriptTests
     [InlineData("city-complete-next.txt")]
     [InlineData("wave-next-restart-menu.txt")]
     [InlineData("wave-double-restart.txt")]
+    [InlineData("menu-buy-gun-start-snow.txt")]
+    [InlineData("menu-skins.txt")]
+    [InlineData("menu-freecoins-delete-exit.txt")]
+    [InlineData("menu-board-and-back.txt")]
     [InlineData("wave-input-control.txt")]
     public void Mission_scripts_pass(string script) => RunScript(script, "off");
 

@@ -65,7 +65,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         var icon = WindowIcon.Make();
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (options.Fullscreen) world.Screen.Request(true);
 
         try
         {
@@ -136,6 +136,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         World.Step(Raylib.GetFrameTime());
         ScriptedInput.AfterFrame(input);
         ApplyCursorLock(World.Cursor.Captured && !away);
+        ApplyFullScreen(World.Screen.FullScreen);
 
         Raylib.BeginDrawing();
         DrawScene();
@@ -151,8 +152,19 @@ public sealed class WindowHost : IFrameHost, IDisposable
     void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // The window's own keys flip the standing request, so a settings toggle shows what they did.
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+            World.Screen.Request(!World.Screen.FullScreen);
+    }
+
+    bool fullScreen;
+
+    void ApplyFullScreen(bool wanted)
+    {
+        if (wanted == fullScreen) return;
+        fullScreen = wanted;
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(wanted ? "Full screen on" : "Full screen off");
     }
 
     bool cursorLocked;

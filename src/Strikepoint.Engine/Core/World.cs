@@ -77,6 +77,9 @@ public sealed class World
 
     public InputActions Actions { get; }
     public CursorControl Cursor { get; } = new();
+
+    /// <summary>Whether the game wants the window full screen; the window host applies it.</summary>
+    public ScreenControl Screen { get; } = new();
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene => persistent;
     public bool QuitRequested { get; private set; }

@@ -1,12 +1,13 @@
 using Strikepoint.Engine;
 using Strikepoint.Engine.Platform;
+using Strikepoint.Engine.UI;
 using Strikepoint.Game.Frontend;
 using Strikepoint.Game.Scenes;
 using Strikepoint.Game.State;
 
 namespace Strikepoint.Game.Tests.Scenes;
 
-/// <summary>The shipped main menu, run headless: a steady menu frame makes no garbage.</summary>
+/// <summary>The shipped main menu, run headless: a steady menu frame makes no garbage, on each of its panels.</summary>
 public class MainMenuAllocationTests
 {
     const double Frame = 1 / 60.0;
@@ -14,6 +15,14 @@ public class MainMenuAllocationTests
     static void Run(World world, double seconds)
     {
         for (double t = 0; t < seconds; t += Frame) world.Step(Frame);
+    }
+
+    static long Steady(World world, double seconds)
+    {
+        Run(world, 1); // warm up: every path of this panel has run a few times
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(world, seconds);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Fact]
@@ -24,20 +33,29 @@ public class MainMenuAllocationTests
         var world = new World(GameScenes.BuildList(), PreferenceStore.InMemory(), new WorldSettings { Seed = 3 });
         world.Prefs.SetInt(Progress.Cash, 1250);
         world.LoadScene(MainMenuScene.Name);
-        Run(world, 1); // warm up: every path has run a few times
-        var label = world.FindFirst<QuickStart>()!.CashLabel!;
+        Run(world, MainMenus.FirstStartCover); // the first start's cover, then the menu's buttons
+        var menu = world.FindFirst<MainMenus>()!;
+        var label = (Label)typeof(MainMenus).GetField("Cash")!.GetValue(menu)!;
         string shown = label.Text;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(world, 2);
-        long steady = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, steady);
+        Assert.Equal(0, Steady(world, 2));
         Assert.Same(shown, label.Text);
-        Assert.Equal("Cash  1250", shown);
+        Assert.Equal("1250", shown);
 
         world.Prefs.SetInt(Progress.Cash, 1300);
         world.Step(Frame);
-        Assert.Equal("Cash  1300", label.Text);
+        Assert.Equal("1300", label.Text);
+
+        // The selection panel with a chapter chosen (its attention marker bobbing), then the gun shop (its gun turning).
+        menu.Fade();
+        Run(world, 3.1);
+        var selection = world.FindFirst<Level_Selection>()!;
+        selection.ModeSelection(2);
+        selection.ChapterSelect(1);
+        Assert.Equal(0, Steady(world, 2));
+        selection.GunSelect();
+        Run(world, 3.1);
+        Assert.NotNull(world.FindFirst<GunSelection>());
+        Assert.Equal(0, Steady(world, 2));
     }
 }

@@ -31,10 +31,19 @@ public class MainMenuSceneTests
 
         var click = SoundCall.First(menuBoard!.ClickSound)!;
         int before = audio.CountPlaying(click);
-        world.FindFirst<QuickStart>()!.PlayWave();
+        world.FindFirst<MainMenus>()!.ClickSound();
         Assert.Equal(before + 1, audio.CountPlaying(click));
 
-        world.Step(Frame); // the wave mission's scene
+        // Through the gun shop into the first wave mission.
+        GameManager.Mode = 1;
+        world.Prefs.SetInt(Progress.SelectedLevel, 0);
+        world.FindFirst<MainMenus>()!.StartGame();
+        world.Step(Frame);
+        world.Step(Frame);
+        world.FindFirst<GunSelection>()!.StartGame();
+        for (int i = 0; i < 20 && world.ActiveScene.Name != "GamePlay_2"; i++) world.Step(Frame);
+        Assert.Equal("GamePlay_2", world.ActiveScene.Name);
+        world.Step(Frame);
         world.Step(Frame);
         Assert.NotSame(menuBoard, SoundCall.instance);
         Assert.Equal(menuClips, Slots(SoundCall.instance!));

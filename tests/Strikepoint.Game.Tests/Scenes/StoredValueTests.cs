@@ -35,24 +35,26 @@ public class StoredValueTests
     public void The_menus_cash_label_shows_any_stored_cash(int cash)
     {
         var world = Open(MainMenuScene.Name, p => p.SetInt(Progress.Cash, cash));
-        var menu = world.FindFirst<QuickStart>()!;
+        var menu = world.FindFirst<MainMenus>()!;
 
-        Assert.Equal("Cash  " + cash.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.CashLabel!.Text);
+        Assert.Equal(cash.ToString(System.Globalization.CultureInfo.InvariantCulture), CashLabel(menu).Text);
     }
 
     [Fact]
     public void The_menus_cash_label_follows_a_change_to_and_from_the_lowest_int()
     {
         var world = Open(MainMenuScene.Name, p => p.SetInt(Progress.Cash, 5));
-        var menu = world.FindFirst<QuickStart>()!;
+        var menu = world.FindFirst<MainMenus>()!;
 
         world.Prefs.SetInt(Progress.Cash, int.MinValue);
         world.Step(Frame);
-        Assert.Equal("Cash  -2147483648", menu.CashLabel!.Text);
+        Assert.Equal("-2147483648", CashLabel(menu).Text);
         world.Prefs.SetInt(Progress.Cash, 7);
         world.Step(Frame);
-        Assert.Equal("Cash  7", menu.CashLabel.Text);
+        Assert.Equal("7", CashLabel(menu).Text);
     }
+
+    static Label CashLabel(MainMenus menu) => (Label)typeof(MainMenus).GetField("Cash")!.GetValue(menu)!;
 
     // Bit patterns, so NaN and the infinities reach the test exactly.
     [Theory]
