@@ -20,7 +20,8 @@ public sealed record HudParts(GameObject Crosshair, Label Timer, Slider TimeBar,
         // The readouts stay up all mission: clock and bar at the top, kills at the left, pause at the right.
         var readouts = new GameObject("Readouts", hud.Transform);
         var top = RectTransform.Fill(readouts);
-        var timerBox = UiBuild.Panel("TimerBox", top, RectAnchor.Top, new Vector2(260f, 78f), new Vector2(0f, 16f));
+        // The clock sits under the strip the mission's banner ad takes at the top.
+        var timerBox = UiBuild.Panel("TimerBox", top, RectAnchor.Top, new Vector2(260f, 78f), new Vector2(0f, 60f));
         timerBox.RaycastTarget = false;
         var timer = UiBuild.Label("Timer", timerBox, "00 : 00", 36f, RectAnchor.Top, new Vector2(240f, 46f), new Vector2(0f, 6f));
         var timeBar = UiBuild.Slider("TimeBar", timerBox, RectAnchor.Bottom, new Vector2(220f, 16f), new Vector2(0f, 8f), 0f, 1f, 1f);
