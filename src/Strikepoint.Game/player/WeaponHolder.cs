@@ -21,7 +21,7 @@ public static class WeaponHolder
     public sealed record Parts(GameObject Holder, WeaponsList List, Weapon[] Weapons, Inventory Inventory, GunHooks Hooks, WeaponEffects Effects);
 
     /// <summary>Where the grip sits in front of the eye: right of centre and below it.</summary>
-    public static readonly Vector3 HoldAt = new(0.17f, -0.19f, 0.34f);
+    public static readonly Vector3 HoldAt = new(0.19f, -0.2f, 0.42f);
 
     /// <summary>
     /// Builds the holder under <paramref name="camera"/>, whose object's root is the shooter. The gun that

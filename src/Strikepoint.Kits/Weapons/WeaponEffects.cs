@@ -7,7 +7,7 @@ namespace Strikepoint.Kits.Weapons;
 /// <summary>
 /// The marks shots leave on the world and their tracers, from pools made once: a shot takes the
 /// oldest piece of its pool, so a long fight allocates nothing and never shows more than the pool
-/// holds. Marks shrink away at the end of their life; tracers last a few frames.
+/// holds. Marks shrink away at the end of their life; tracers last a few frames, whole.
 /// </summary>
 public sealed class WeaponEffects : Component, IUpdate
 {
@@ -18,6 +18,8 @@ public sealed class WeaponEffects : Component, IUpdate
     public float markFadeSeconds = 1.5f;
     public Vector3 markSize = new(0.12f, 0.12f, 0.015f);
     public float tracerSeconds = 0.05f;
+    /// <summary>Drawn frames a tracer shows at least, however long the frames are.</summary>
+    public int tracerFrames = 2;
     public float tracerWidth = 0.018f;
     public Material markMaterial = new("ImpactMark", new Color(0.08f, 0.07f, 0.06f));
     public Material tracerMaterial = new("Tracer", new Color(1f, 0.86f, 0.45f)) { Unlit = true };
@@ -40,7 +42,7 @@ public sealed class WeaponEffects : Component, IUpdate
         if (marks == null) return;
         var rotation = Transform.LookRotation(-normal, MathF.Abs(normal.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY);
         // Lifted off the surface a little, so it never flickers into it.
-        marks.Take(point + normal * 0.01f, rotation, markSize, markSeconds, markFadeSeconds);
+        marks.Take(point + normal * 0.01f, rotation, markSize, markSeconds, markFadeSeconds, 1);
     }
 
     /// <summary>A thin streak from <paramref name="from"/> to <paramref name="to"/>.</summary>
@@ -51,7 +53,7 @@ public sealed class WeaponEffects : Component, IUpdate
         float length = along.Length();
         if (!(length > 0.05f) || !float.IsFinite(length)) return;
         var rotation = Transform.LookRotation(along / length, MathF.Abs(along.Y / length) > 0.9f ? Vector3.UnitZ : Vector3.UnitY);
-        tracers.Take((from + to) * 0.5f, rotation, new Vector3(tracerWidth, tracerWidth, length), tracerSeconds, tracerSeconds);
+        tracers.Take((from + to) * 0.5f, rotation, new Vector3(tracerWidth, tracerWidth, length), tracerSeconds, 0f, tracerFrames); // whole until it goes
     }
 
     public void Update()
@@ -66,6 +68,7 @@ public sealed class WeaponEffects : Component, IUpdate
     {
         readonly GameObject[] pieces;
         readonly float[] age, life, fade;
+        readonly int[] frames;
         readonly Vector3[] size;
         int next;
         public int Shown;
@@ -77,6 +80,7 @@ public sealed class WeaponEffects : Component, IUpdate
             age = new float[count];
             life = new float[count];
             fade = new float[count];
+            frames = new int[count];
             size = new Vector3[count];
             for (int i = 0; i < count; i++)
             {
@@ -86,7 +90,7 @@ public sealed class WeaponEffects : Component, IUpdate
             }
         }
 
-        public void Take(Vector3 at, Quaternion rotation, Vector3 scale, float seconds, float fadeSeconds)
+        public void Take(Vector3 at, Quaternion rotation, Vector3 scale, float seconds, float fadeSeconds, int minFrames)
         {
             int i = next;
             next = (next + 1) % pieces.Length;
@@ -97,7 +101,8 @@ public sealed class WeaponEffects : Component, IUpdate
             size[i] = scale;
             age[i] = 0f;
             life[i] = seconds;
-            fade[i] = Math.Clamp(fadeSeconds, 1e-3f, seconds);
+            fade[i] = Math.Clamp(fadeSeconds, 0f, seconds);
+            frames[i] = minFrames; // a long frame must not hide it before it is drawn
             if (!pieces[i].ActiveSelf)
             {
                 pieces[i].SetActive(true);
@@ -112,7 +117,7 @@ public sealed class WeaponEffects : Component, IUpdate
                 var go = pieces[i];
                 if (!go.ActiveSelf) continue;
                 float a = age[i] += dt;
-                if (a >= life[i])
+                if (--frames[i] < 0 && a >= life[i])
                 {
                     go.SetActive(false);
                     Shown--;

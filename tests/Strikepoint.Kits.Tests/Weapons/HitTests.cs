@@ -62,15 +62,38 @@ public sealed class HitTests
     public void A_shot_into_the_world_leaves_a_mark_and_one_into_nothing_does_not()
     {
         var f = Range(Straight(s => s.Automatic = false));
-        f.Pull();
+        f.Input.FireHeld = f.Input.FirePressed = true;
+        f.World.Step(TestWorld.Frame);
+        f.Release();
         Assert.Equal(1, f.Effects.MarksShown);
         Assert.Empty(f.Hits);
+        // A streak from the gun to the wall's face 29.5 m ahead, for a few frames.
+        Assert.Equal(1, f.Effects.TracersShown);
+        var tracer = Shown(f.Effects, "Tracer").Single();
+        Assert.Equal(29.5f, tracer.LocalScale.Z, 2);
+        Assert.Equal(new Vector3(0, 1.6f, 14.75f), tracer.Position);
+        Assert.Equal(1f, Vector3.Dot(tracer.Forward, Vector3.UnitZ), 3);
+        f.World.Run(3);
+        Assert.Equal(0, f.Effects.TracersShown);
 
         f.Eye.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); // away from the wall
         f.Wait(0.2f);
         f.Pull();
         Assert.Equal(1, f.Effects.MarksShown);
         Assert.Equal(2, f.Shots);
+    }
+
+    [Fact]
+    public void A_tracer_is_drawn_even_when_a_frame_outlasts_its_life()
+    {
+        var f = Range(Straight(s => s.Automatic = false));
+        f.Input.FireHeld = f.Input.FirePressed = true;
+        f.World.Step(0.1); // one slow frame is twice a tracer's life
+        f.Release();
+        Assert.Equal(1, f.Effects.TracersShown);
+        f.World.Step(0.1);
+        f.World.Step(0.1);
+        Assert.Equal(0, f.Effects.TracersShown);
     }
 
     [Fact]
@@ -145,12 +168,17 @@ public sealed class HitTests
         f.World.Step(TestWorld.Frame);
         // The marks show where the pellets met the wall 29.5 m ahead.
         f.Pull();
-        var t = f.Effects.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-            if (t.GetChild(i).GameObject is { ActiveSelf: true, Name: "Mark" } mark) points.Add(mark.Transform.Position);
+        foreach (var mark in Shown(f.Effects, "Mark")) points.Add(mark.Position);
         Assert.Equal(8, points.Count); // the pool's size
         float reach = 29.5f * MathF.Tan(5f * MathF.PI / 180f) + 0.05f;
         Assert.All(points, p => Assert.True(new Vector2(p.X, p.Y - 1.6f).Length() <= reach, $"{p} is outside the cone"));
         Assert.True(points.Select(p => MathF.Round(p.X, 2)).Distinct().Count() > 4, "the pellets all went one way");
+    }
+
+    static IEnumerable<Engine.Transform> Shown(WeaponEffects effects, string name)
+    {
+        var t = effects.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).GameObject is { ActiveSelf: true } piece && piece.Name == name) yield return piece.Transform;
     }
 }
