@@ -40,7 +40,8 @@ public sealed class Weapon : Component, IUpdate
     public WeaponStats Stats = new();
     /// <summary>The player holds this weapon; only carried weapons can be selected.</summary>
     public bool carried;
-    public FirstPersonInput? input;
+    /// <summary>The player's intent; a copied weapon reads the same one.</summary>
+    [SharedOnCopy] public FirstPersonInput? input;
     /// <summary>Where shots start and which way they go (the camera); this object when unset.</summary>
     public Transform? aim;
     /// <summary>Where tracers start (the muzzle of the model); the aim when unset.</summary>
@@ -58,7 +59,7 @@ public sealed class Weapon : Component, IUpdate
 
     public event Action<float>? Recoiled;
     public event Action? Fired;
-    public event Action? ReloadStarted;
+    public event Action<Weapon>? ReloadStarted;
     public event Action? ReloadFinished;
     public event Action? EmptyClicked;
     public event ShotHandler? HitLanded;
@@ -87,6 +88,9 @@ public sealed class Weapon : Component, IUpdate
         if (Stats.Problem() is { } problem) Log.Error($"Weapon {Stats.Name}: {problem}");
         if (!issued) Refill();
     }
+
+    // A copy's numbers are its own, so tuning one gun leaves the other alone.
+    protected override void OnCopied(Component template) => Stats = Stats.Copy();
 
     /// <summary>A full magazine and the reserve the weapon is issued with.</summary>
     public void Refill()
@@ -155,7 +159,7 @@ public sealed class Weapon : Component, IUpdate
         reloading = true;
         reloadEnd = clock + Stats.ReloadSeconds;
         Play(reloadSound);
-        ReloadStarted?.Invoke();
+        ReloadStarted?.Invoke(this);
         return true;
     }
 

@@ -37,6 +37,9 @@ public sealed class WeaponStats
 
     public float SecondsPerShot => 60f / FireRate;
 
+    /// <summary>A copy to change without changing this one.</summary>
+    public WeaponStats Copy() => (WeaponStats)MemberwiseClone();
+
     /// <summary>What is wrong with these numbers for a weapon that works, or null when nothing is.</summary>
     public string? Problem()
     {

@@ -16,7 +16,7 @@ public sealed class WeaponsList : Component, IUpdate
     public GameObject[] weapons = Array.Empty<GameObject>();
     /// <summary>Index into <see cref="weapons"/> of the weapon selected when the list starts.</summary>
     public int firstWeapon;
-    public FirstPersonInput? input;
+    [SharedOnCopy] public FirstPersonInput? input;
 
     public event ShotHandler? HitLanded;
     public event ShotHandler? Killed;
@@ -45,8 +45,9 @@ public sealed class WeaponsList : Component, IUpdate
             if (w == null) continue;
             w.HitLanded += PassHit;
             w.Killed += PassKill;
-            w.ReloadStarted += () => ReloadStarted?.Invoke(w);
-            w.Recoiled += kick => Recoiled?.Invoke(kick);
+            // Method groups, not lambdas: a weapon copied on its own keeps telling this list.
+            w.ReloadStarted += PassReload;
+            w.Recoiled += PassRecoil;
         }
     }
 
@@ -110,6 +111,10 @@ public sealed class WeaponsList : Component, IUpdate
         }
         return -1;
     }
+
+    void PassReload(Weapon weapon) => ReloadStarted?.Invoke(weapon);
+
+    void PassRecoil(float kick) => Recoiled?.Invoke(kick);
 
     void PassHit(Weapon weapon, in ShotHit shot) => HitLanded?.Invoke(weapon, in shot);
 

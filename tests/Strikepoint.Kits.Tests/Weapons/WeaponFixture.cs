@@ -101,7 +101,7 @@ public sealed class WeaponFixture
             {
                 w.Fired += () => f.Shots++;
                 w.Recoiled += _ => f.Kicks++;
-                w.ReloadStarted += () => f.Reloads++;
+                w.ReloadStarted += _ => f.Reloads++;
                 w.EmptyClicked += () => f.Clicks++;
             }
         });

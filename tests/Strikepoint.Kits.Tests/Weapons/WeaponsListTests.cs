@@ -1,3 +1,4 @@
+using Strikepoint.Engine;
 using Strikepoint.Kits.Weapons;
 using static Strikepoint.Kits.Tests.Weapons.WeaponFixture;
 
@@ -78,5 +79,39 @@ public sealed class WeaponsListTests
         f.Hold(12);
         Assert.Equal(2, f.All[2].ShotsFired);
         Assert.Equal(0, f.All[0].ShotsFired + f.All[1].ShotsFired + f.All[3].ShotsFired);
+    }
+
+    [Fact]
+    public void A_copied_weapon_has_numbers_and_ammo_of_its_own_and_reads_the_same_intent()
+    {
+        var input = new Strikepoint.Kits.FirstPerson.FirstPersonInput();
+        Weapon gun = null!;
+        WeaponsList list = null!;
+        var world = TestWorld.Load(_ =>
+        {
+            var holder = new GameObject("Holder");
+            var go = new GameObject("Gun", holder.Transform);
+            var flash = new GameObject("Flash", go.Transform, active: false);
+            gun = go.AddComponent<Weapon>(w => { w.Stats = Straight(s => s.MagazineSize = 10); w.carried = true; w.input = input; w.muzzleFlash = flash; });
+            list = holder.AddComponent<WeaponsList>(l => { l.weapons = new[] { go }; l.input = input; });
+        });
+        input.FireHeld = true;
+        world.Run(12); // two shots
+        input.FireHeld = false;
+        int kicks = 0;
+        list.Recoiled += _ => kicks++;
+
+        var copy = EngineObject.Instantiate(gun.GameObject, gun.Transform.Parent).GetComponent<Weapon>()!;
+        copy.Stats.Damage = 99f;
+        world.Step(TestWorld.Frame);
+        copy.Trigger(held: true, pressed: true);
+
+        Assert.Equal(25f, gun.Stats.Damage);
+        Assert.Same(input, copy.input);
+        Assert.Equal(7, copy.AmmoInMagazine);
+        Assert.Equal(8, gun.AmmoInMagazine);
+        Assert.NotSame(gun.muzzleFlash, copy.muzzleFlash);
+        Assert.Equal(1, kicks); // the copy still tells the list
+        Assert.False(Strikepoint.Engine.Platform.Log.Contains("shared"));
     }
 }
