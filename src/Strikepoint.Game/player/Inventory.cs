@@ -19,9 +19,13 @@ public sealed class Inventory : Component
     protected override void Awake()
     {
         int g = GunFor(GameManager.GunNum, _weapons);
+        if (g < 0)
+        {
+            Log.Warning("Inventory: this mission has no weapons to equip");
+            return;
+        }
         if (g != GameManager.GunNum)
             Log.Warning($"Inventory: gun {GameManager.GunNum} has no weapon in this mission; gun {g} is equipped instead");
-        if (g < 0) return;
         var chosen = _weapons[g]!;
         if (_weaponlist != null)
         {
