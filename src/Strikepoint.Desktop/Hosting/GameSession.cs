@@ -36,6 +36,7 @@ public static class GameSession
             _ = Strikepoint.Game.Content.MissionTable.Shipped;
             _ = Strikepoint.Game.Content.GunTable.Shipped;
             _ = Strikepoint.Game.Content.BindingTable.Shipped;
+            _ = Strikepoint.Game.Content.WorldTable.Shipped;
         }
         catch (Strikepoint.Game.Content.ContentException e)
         {

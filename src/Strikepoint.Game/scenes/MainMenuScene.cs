@@ -14,7 +14,7 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        MissionWorld.Build(scene, "dusk");
+        MissionWorld.Backdrop(scene, "dusk");
         SoundBoardBuilder.Build();
         var cam = new GameObject("Main Camera") { Tag = Camera.MainTag };
         cam.Transform.LocalPosition = new Vector3(0f, 2.4f, -6f);

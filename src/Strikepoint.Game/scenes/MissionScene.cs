@@ -26,7 +26,7 @@ public static class MissionScene
 
     public static Parts Build(Scene scene, SceneMissions table)
     {
-        MissionWorld.Build(scene, table.Theme);
+        MissionWorld.Build(scene, table);
         var board = SoundBoardBuilder.Build().GetComponent<SoundCall>()!;
 
         // The player: a body that turns left and right, and the camera that looks up and down.
