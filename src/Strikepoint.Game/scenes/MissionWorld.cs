@@ -270,7 +270,7 @@ public static class MissionWorld
 
         // Cover: sandbags for the player at the start, concrete barriers across the middle, sandbags
         // and crates in front of where the raiders come in, a couple of drums.
-        var bags = Mat("Sandbag", 0.62f, 0.55f, 0.38f);
+        var bags = Mat("Sandbag", 0.5f, 0.47f, 0.3f);
         var barrier = Mat("Barrier", 0.7f, 0.69f, 0.66f);
         var drum = Mat("Drum", 0.2f, 0.32f, 0.5f);
         Sandbags(bags, -3.2f, 0.5f, 0f, 3f);

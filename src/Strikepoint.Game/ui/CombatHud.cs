@@ -32,7 +32,7 @@ public sealed class CombatHud : Component, IUpdate
     // ---- what it writes (set by its builder)
     public GameObject Readouts = null!;
     public Label HealthText = null!, MagazineText = null!, ReserveText = null!, KillLine = null!, KillNote = null!;
-    public Image HealthBar = null!, ReloadBar = null!, HitMarker = null!, HeadMarker = null!, DamageArrow = null!;
+    public Image HealthBar = null!, ReloadBar = null!, HitMarker = null!, HeadMarker = null!, DamageArrow = null!, KillBox = null!;
     public GameObject ReloadRoot = null!;
     public RawImage Vignette = null!;
     /// <summary>The crosshair's four arms: up, right, down, left.</summary>
@@ -70,7 +70,7 @@ public sealed class CombatHud : Component, IUpdate
     /// <summary>Whether the readouts show now: the clock runs, time runs, and no dialog is up.</summary>
     public bool Showing => shownVisible;
 
-    protected override void Awake() => killLineHome = KillLine.RectTransform.AnchoredPosition;
+    protected override void Awake() => killLineHome = KillBox.RectTransform.AnchoredPosition;
 
     public void Update()
     {
@@ -108,7 +108,7 @@ public sealed class CombatHud : Component, IUpdate
         }
 
         float flash = Math.Clamp(Health.Flash, 0f, 1f);
-        Vignette.Alpha = flash * 0.55f;
+        Vignette.Alpha = flash * 0.5f;
         var from = -Health.LastHitDirection;
         if (flash <= 0f || Body == null || new Vector2(from.X, from.Z).LengthSquared() < 1e-6f)
         {
@@ -169,7 +169,8 @@ public sealed class CombatHud : Component, IUpdate
         float alpha = Math.Clamp(k * 2f, 0f, 1f);
         KillLine.Color = (killHead ? HeadColor : UiBuild.ButtonColor) with { A = alpha };
         KillNote.Color = HeadColor with { A = alpha };
-        KillLine.RectTransform.AnchoredPosition = killLineHome - new Vector2(0f, (1f - k) * 26f);
+        KillBox.Color = UiBuild.PanelColor with { A = alpha * 0.92f };
+        KillBox.RectTransform.AnchoredPosition = killLineHome - new Vector2(0f, (1f - k) * 26f);
         if (killTimer <= 0f) streak = 0;
     }
 

@@ -29,7 +29,7 @@ public static class CombatHudBuilder
         var flash = vignette.AddComponent<RawImage>(r => { r.Texture = VignetteTexture(); r.Color = Damage; r.RaycastTarget = false; });
 
         var arrowGo = new GameObject("DamageDirection", readouts.Transform);
-        RectTransform.Centered(arrowGo, new Vector2(46f, 34f));
+        RectTransform.Centered(arrowGo, new Vector2(60f, 44f));
         var arrow = arrowGo.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Arrow(64, ArrowDirection.Up); i.Color = Damage; i.RaycastTarget = false; });
 
         // Health: bottom left, above the controls strip.
@@ -61,9 +61,12 @@ public static class CombatHudBuilder
         var hit = Marker("HitMarker", readouts, 40f);
         var head = Marker("HeadshotMarker", readouts, 58f);
 
-        var killLine = UiBuild.Label("KillLine", top, "", 30f, RectAnchor.Center, new Vector2(200f, 40f), new Vector2(0f, 70f));
+        // The kill line on a dark backing of its own, so it reads over any wall or sky.
+        var killBox = UiBuild.Panel("KillBox", top, RectAnchor.Center, new Vector2(150f, 64f), new Vector2(0f, 84f), Color.Clear);
+        killBox.RaycastTarget = false;
+        var killLine = UiBuild.Label("KillLine", killBox, "", 30f, RectAnchor.Top, new Vector2(150f, 38f), new Vector2(0f, 2f));
         killLine.Color = Color.Clear;
-        var killNote = UiBuild.Label("KillNote", killLine, "HEADSHOT", 18f, RectAnchor.Bottom, new Vector2(200f, 24f), new Vector2(0f, -24f));
+        var killNote = UiBuild.Label("KillNote", killBox, "HEADSHOT", 17f, RectAnchor.Bottom, new Vector2(150f, 24f), new Vector2(0f, 4f));
         killNote.GameObject.SetActive(false);
 
         // The crosshair: its dot stays, four arms stand round it.
@@ -91,6 +94,7 @@ public static class CombatHudBuilder
             h.HitMarker = hit;
             h.HeadMarker = head;
             h.KillLine = killLine;
+            h.KillBox = killBox;
             h.KillNote = killNote;
             h.Arms = arms;
         });
@@ -125,7 +129,7 @@ public static class CombatHudBuilder
             {
                 float dx = (x + 0.5f) / w * 2f - 1f, dy = (y + 0.5f) / h * 2f - 1f;
                 float d = MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f);
-                float a = Math.Clamp((d - 0.45f) / 0.5f, 0f, 1f);
+                float a = Math.Clamp((d - 0.5f) / 0.5f, 0f, 1f);
                 t.SetPixel(x, y, Color.White with { A = a * a * (3f - 2f * a) });
             }
         return vignette = t;
