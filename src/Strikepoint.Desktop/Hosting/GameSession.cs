@@ -37,6 +37,7 @@ public static class GameSession
             _ = Strikepoint.Game.Content.GunTable.Shipped;
             _ = Strikepoint.Game.Content.BindingTable.Shipped;
             _ = Strikepoint.Game.Ads.AdsConfig.Shipped;
+            _ = Strikepoint.Game.Content.WorldTable.Shipped;
         }
         catch (Strikepoint.Game.Content.ContentException e)
         {

@@ -17,7 +17,7 @@ public static class LevelSelectionScene
 
     public static void Build(Scene scene)
     {
-        MissionWorld.Build(scene, "snow");
+        MissionWorld.Backdrop(scene, "snow");
         SoundBoardBuilder.Build();
         var cam = new GameObject("Main Camera") { Tag = Camera.MainTag };
         cam.Transform.LocalPosition = new Vector3(0f, 1.7f, -8f);

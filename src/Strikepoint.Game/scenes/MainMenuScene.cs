@@ -41,7 +41,8 @@ public static class MainMenuScene
     /// <summary>The menu's surroundings (the dusk yard) under one object, <c>Env</c>; the lights stay outside it.</summary>
     public static GameObject Backdrop(Scene scene)
     {
-        MissionWorld.Build(scene, "dusk");
+        // Shapes only: the menu's yard needs no physics or walkable grid.
+        MissionWorld.Backdrop(scene, "dusk");
         var env = new GameObject("Env");
         var roots = new List<GameObject>();
         for (int i = 0; i < scene.RootCount; i++) roots.Add(scene.GetRoot(i));

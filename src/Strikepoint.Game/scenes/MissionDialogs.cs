@@ -14,8 +14,9 @@ public sealed record HudParts(GameObject Crosshair, Label Timer, Slider TimeBar,
     public static HudParts Build(Canvas hud)
     {
         var crosshair = new GameObject("Crosshair", hud.Transform);
-        RectTransform.Centered(crosshair, new Vector2(40f, 40f));
-        crosshair.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Crosshair(48, 3f, 10f, dot: true); i.RaycastTarget = false; i.Color = new Color(1f, 1f, 1f, 0.9f); });
+        // The centre dot; the fight HUD stands its spreading arms round it.
+        RectTransform.Centered(crosshair, new Vector2(5f, 5f));
+        crosshair.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Circle(16); i.RaycastTarget = false; i.Color = new Color(1f, 1f, 1f, 0.9f); });
 
         // The readouts stay up all mission: clock and bar at the top, kills at the left, pause at the right.
         var readouts = new GameObject("Readouts", hud.Transform);

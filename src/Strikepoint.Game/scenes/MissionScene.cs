@@ -27,7 +27,7 @@ public static class MissionScene
 
     public static Parts Build(Scene scene, SceneMissions table)
     {
-        MissionWorld.Build(scene, table.Theme);
+        MissionWorld.Build(scene, table);
         var board = SoundBoardBuilder.Build().GetComponent<SoundCall>()!;
         Ads.AdsManagerBuilder.Build(); // a mission opened without the menu has its own; otherwise it goes again
 

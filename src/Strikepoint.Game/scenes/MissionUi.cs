@@ -23,6 +23,7 @@ public sealed class MissionUi
     public FailedDialogParts Failed = null!;
     public ScoreParts Score = null!;
     public Notice Notice = null!;
+    public CombatHud Combat = null!;
 
     internal static readonly Vector2 DialogSize = new(600f, 500f); // the height varies with the content
     // Dialogs are solid: nothing of the HUD or of another dialog shows through them.
@@ -34,6 +35,7 @@ public sealed class MissionUi
         var ui = new MissionUi();
         ui.Hud = UiBuild.Canvas("HUD", sortOrder: 0);
         ui.Readouts = HudParts.Build(ui.Hud);
+        ui.Combat = CombatHudBuilder.Build(ui.Hud, ui.Readouts.Crosshair);
         ui.Dialogs = UiBuild.Canvas("Dialogs", sortOrder: 10);
         var d = ui.Dialogs;
         ui.Objective = ObjectiveDialogParts.Build(d, title);
@@ -52,6 +54,7 @@ public sealed class MissionUi
     public void Wire(GamePlay game, AnimatedDailog briefing)
     {
         Readouts.Wire(game);
+        CombatHudBuilder.Wire(Combat, game);
         Objective.Wire(game, briefing);
         Pause.Wire(game);
         TimeOver.Wire(game);
