@@ -45,6 +45,8 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
     public int ShotMask = Physics.Mask(0, 8);
     /// <summary>Noise radius of its own shots: squads nearby hear a fight.</summary>
     public float ShotNoise = 20f;
+    /// <summary>Calm, it still walks towards the player (a released wave comes to fight); else it stands, patrols or follows.</summary>
+    public bool Hunting;
     /// <summary>Shown for a moment with each shot (a muzzle flash), if set.</summary>
     public GameObject? MuzzleFlash;
 
@@ -76,7 +78,7 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
     float fireLeft, pauseLeft, reloadLeft, flashLeft, hideLeft, lookYaw;
     int burstLeft, patrolIndex, strafeSide = 1;
     Vector3 lastTargetPos;
-    float lastTargetTime = -1f;
+    float lastTargetTime = -1f, nextLookup;
     bool hasLastTarget;
     Random rng = null!;
 
@@ -133,13 +135,19 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
         }
 
         // The reaction: it acts on what it saw only once the delay is over, if it still sees the player.
+        // Meanwhile it stops and turns to what it glimpsed.
         if (reactLeft >= 0f)
         {
+            Face(LastKnownPosition);
             reactLeft -= dt;
             if (reactLeft < 0f)
             {
                 if (SeesTarget) StartFight();
-                else if (State == EnemyState.Idle) Become(EnemyState.Alert);
+                else
+                {
+                    if (State != EnemyState.Alert) Become(EnemyState.Alert);
+                    Walk(LastKnownPosition, 1f);
+                }
             }
         }
 
@@ -152,6 +160,10 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
     {
         if (target == null || target.IsDestroyed || !target.ActiveInHierarchy)
         {
+            // Looking the player up walks the scene: not more than once a second while there is none.
+            target = null;
+            if (now < nextLookup) { SeesTarget = false; return; }
+            nextLookup = now + 1f;
             target = FindWithTag(PlayerTag);
             targetBody = target?.GetComponent<IDamageable>();
             hasLastTarget = false;
@@ -208,16 +220,19 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
         return !Physics.Raycast(from, d / len, len - 0.05f, SightMask);
     }
 
-    /// <summary>Gunfire at <paramref name="at"/> with a noise of <paramref name="radius"/>: heard within it, it alerts a calm enemy.</summary>
-    internal void Hear(Vector3 at, float radius)
+    /// <summary>
+    /// Gunfire at <paramref name="at"/> with a noise of <paramref name="radius"/>: heard within it, it alerts
+    /// a calm enemy, which goes to look at <paramref name="lookAt"/>. Later noises redirect it now and then.
+    /// </summary>
+    internal void Hear(Vector3 at, float radius, Vector3 lookAt)
     {
         if (health is { dead: true }) return;
         float reach = radius * Tuning.Hearing;
         if (Vector3.DistanceSquared(Transform.Position, at) > reach * reach) return;
-        if (State == EnemyState.Engage) return; // busy: it knows
-        LastKnownPosition = new Vector3(at.X, Transform.Position.Y, at.Z);
-        if (State != EnemyState.Alert) Become(EnemyState.Alert);
-        else stateTime = 0f;
+        if (State == EnemyState.Engage || reactLeft >= 0f) return; // busy: it knows, or is turning to look
+        if (State != EnemyState.Idle && stateTime < 1f) return;
+        LastKnownPosition = new Vector3(lookAt.X, Transform.Position.Y, lookAt.Z);
+        Become(EnemyState.Alert);
         Walk(LastKnownPosition, 1f);
     }
 
@@ -229,7 +244,11 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
         if (GetComponent<SquadCaptain>() is { } own) own.Muster();
 
         if (SeesTarget && State != EnemyState.Engage && reactLeft < 0f)
+        {
             reactLeft = Tuning.ReactionMin + (Tuning.ReactionMax - Tuning.ReactionMin) * (float)rng.NextDouble();
+            agent?.ResetPath();
+        }
+        if (reactLeft >= 0f) return; // busy reacting
 
         switch (State)
         {
@@ -242,7 +261,7 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
                 if (stateTime > Tuning.SearchSeconds) Become(EnemyState.Idle);
                 break;
             case EnemyState.Engage:
-                if (target == null || targetBody is { IsDead: true }) { Become(EnemyState.Idle); break; }
+                if (targetBody is { IsDead: true } && target != null) { Become(EnemyState.Idle); break; }
                 if (now - lastSeen > Tuning.LoseSightSeconds)
                 {
                     Become(EnemyState.Search);
@@ -257,6 +276,11 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
     void Calm(SquadCaptain? squad)
     {
         if (agent == null) return;
+        if (Hunting && target != null && targetBody is not { IsDead: true })
+        {
+            Walk(target.Transform.Position, 6f);
+            return;
+        }
         if (squad != null && !ReferenceEquals(squad.GameObject, GameObject) && !IsDown(squad.GameObject) &&
             GetComponent<FormationFollower>() is { } me)
         {
@@ -273,7 +297,8 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
     // At the place it was heading for, it turns about, looking.
     void LookRound()
     {
-        if (agent != null && agent.HasPath && !agent.HasArrived) return;
+        if (agent != null && agent.HasPath && !agent.HasArrived && agent.RemainingDistance > 4f) return;
+        agent?.ResetPath();
         lookYaw += 50f;
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, lookYaw * Transform.DegToRad);
     }
@@ -343,10 +368,7 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
 
     void Fight(float dt)
     {
-        // Faces where the player is (or was).
-        var look = Flat(LastKnownPosition - Transform.Position);
-        if (look.LengthSquared() > 1e-6f)
-            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(look.X, look.Z));
+        Face(LastKnownPosition);
 
         switch (phase)
         {
@@ -418,11 +440,11 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
         bool lucky = rng.NextDouble() < Tuning.HitChance(dist, TargetSpeed);
         if (!lucky)
         {
-            // A miss goes wide of the body, past it on a random side.
+            // A miss goes wide of the body: past its side, or over it, never into the legs.
             var side = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.95f ? Vector3.UnitY : Vector3.UnitX));
             var up = Vector3.Cross(side, dir);
-            float a = (float)(rng.NextDouble() * Math.PI * 2);
-            var wide = aim + (side * MathF.Cos(a) + up * MathF.Sin(a)) * (0.9f + 0.8f * (float)rng.NextDouble());
+            float across = (rng.Next(2) == 0 ? -1f : 1f) * (0.7f + 0.7f * (float)rng.NextDouble());
+            var wide = aim + side * across + up * (0.6f * (float)rng.NextDouble());
             dir = Vector3.Normalize(wide - eye);
         }
         var hit = new Hit { Direction = dir, Source = GameObject, Region = BodyRegion.Body };
@@ -446,7 +468,7 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
             targetBody.TakeHit(Tuning.Damage, in hit);
             ShotsHit++;
         }
-        TacticalNoise.Report(eye, ShotNoise);
+        Roster.Noise(eye, ShotNoise, LastKnownPosition);
     }
 
     // ---------------------------------------------------------------- cover
@@ -546,6 +568,13 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
 
     bool Near(Vector3 p) => Flat(p - Transform.Position).LengthSquared() < 0.5f * 0.5f || (agent != null && agent.HasArrived &&
         Flat(agent.Destination - p).LengthSquared() < 0.01f);
+
+    void Face(Vector3 point)
+    {
+        var look = Flat(point - Transform.Position);
+        if (look.LengthSquared() > 1e-6f)
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(look.X, look.Z));
+    }
 
     Vector3 Eye => Transform.Position + new Vector3(0f, EyeHeight, 0f);
 

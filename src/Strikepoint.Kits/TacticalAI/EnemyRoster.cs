@@ -28,10 +28,16 @@ public sealed class EnemyRoster
     }
 
     /// <summary>Gunfire at <paramref name="position"/>, heard by every live enemy within <paramref name="radius"/>.</summary>
-    public void Noise(Vector3 position, float radius)
+    public void Noise(Vector3 position, float radius) => Noise(position, radius, position);
+
+    /// <summary>
+    /// Gunfire at <paramref name="position"/> that draws those who hear it to <paramref name="lookAt"/>
+    /// (an enemy's shot draws its mates to where it saw the player).
+    /// </summary>
+    public void Noise(Vector3 position, float radius, Vector3 lookAt)
     {
-        if (!(radius > 0f) || !float.IsFinite(position.X + position.Y + position.Z)) return;
-        for (int i = 0; i < Brains.Count; i++) Brains[i].Hear(position, radius);
+        if (!(radius > 0f) || !float.IsFinite(position.X + position.Y + position.Z) || !float.IsFinite(lookAt.X + lookAt.Y + lookAt.Z)) return;
+        for (int i = 0; i < Brains.Count; i++) Brains[i].Hear(position, radius, lookAt);
     }
 
     /// <summary>Whether another enemy holds or heads for a cover point near <paramref name="point"/>.</summary>
