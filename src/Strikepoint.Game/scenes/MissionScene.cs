@@ -27,6 +27,7 @@ public static class MissionScene
     public static Parts Build(Scene scene, SceneMissions table)
     {
         MissionWorld.Build(scene, table.Theme);
+        Enemies.ReportDeathsToSpawner(World.RequireCurrent());
         var board = SoundBoardBuilder.Build().GetComponent<SoundCall>()!;
 
         // The player: a body that turns left and right, and the camera that looks up and down.
@@ -117,13 +118,13 @@ public static class MissionScene
         {
             targets = new GameObject[data.Prepared.Length];
             for (int k = 0; k < targets.Length; k++)
-                targets[k] = Enemies.Figure(data.PreparedKinds[k], $"Enemy_{k}", V(data.Prepared[k]), level.Transform, shown: false);
+                targets[k] = Enemies.Figure(data.PreparedKinds[k], $"Enemy_{k}", V(data.Prepared[k]), level.Transform, shown: false, index);
         }
         else
         {
             targets = new GameObject[data.Templates.Length];
             for (int k = 0; k < targets.Length; k++)
-                targets[k] = Enemies.Figure(data.Templates[k], $"{data.Templates[k]}_{index}", Vector3.Zero, templateHolder, shown: true);
+                targets[k] = Enemies.Figure(data.Templates[k], $"{data.Templates[k]}_{index}", Vector3.Zero, templateHolder, shown: true, index, hunting: true);
         }
         var spawner = level.AddComponent<Spawner>(s =>
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Strikepoint.Engine;
 using Strikepoint.Game.Level;
+using Strikepoint.Kits.TacticalAI;
 using Strikepoint.Game.Tests.Support;
 
 namespace Strikepoint.Game.Tests.Level;

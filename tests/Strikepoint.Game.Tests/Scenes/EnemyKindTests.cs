@@ -4,6 +4,7 @@ using Strikepoint.Engine.Platform;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Game.Content;
 using Strikepoint.Game.Level;
+using Strikepoint.Kits.TacticalAI;
 using Strikepoint.Game.Scenes;
 using Strikepoint.Game.State;
 
