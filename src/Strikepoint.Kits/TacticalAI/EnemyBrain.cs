@@ -361,8 +361,11 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
             stateTime = 0f;
             strafeSide = -strafeSide;
             var to = Flat(threat - Transform.Position);
-            var side = to.LengthSquared() > 1e-6f ? Vector3.Normalize(new Vector3(to.Z, 0f, -to.X)) : Vector3.UnitX;
-            Walk(Transform.Position + side * (strafeSide * 2.5f), 0.2f);
+            float dist = to.Length();
+            var side = dist > 1e-3f ? new Vector3(to.Z, 0f, -to.X) / dist : Vector3.UnitX;
+            var step = side * (strafeSide * 2.5f);
+            if (dist > Tuning.PreferredRange + 3f) step += to / dist * 3f; // too far off: closes in as it goes
+            Walk(Transform.Position + step, 0.2f);
         }
     }
 
@@ -503,7 +506,8 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
                 if (ThreatSees(threat, p)) continue;
                 if (roster.CoverTaken(p, this, CoverApart)) continue;
                 if (!FindPeek(threat, p, across, grid, out var peek)) continue;
-                float score = r + 0.15f * MathF.Abs(pd - threatDist); // near itself, about as far from the player
+                // Near itself, and at about the distance it likes (no further than it is now).
+                float score = r + 0.3f * MathF.Abs(pd - MathF.Min(threatDist, Tuning.PreferredRange));
                 if (score >= best) continue;
                 best = score;
                 found = true;

@@ -30,6 +30,8 @@ public sealed class EnemyTuning
     /// <summary>A target moving at v m/s is hit with the chance divided by (1 + MovingPenalty · v).</summary>
     public float MovingPenalty = 0.15f;
 
+    /// <summary>The distance it likes to fight from: further off it closes in, by cover or while strafing.</summary>
+    public float PreferredRange = 15f;
     /// <summary>How far it sees, and the full width of its view cone in degrees.</summary>
     public float ViewRange = 40f;
     public float ViewAngle = 120f;
