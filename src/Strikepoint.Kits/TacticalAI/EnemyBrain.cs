@@ -80,7 +80,8 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
     Vector3 lastTargetPos;
     float lastTargetTime = -1f, nextLookup;
     bool hasLastTarget;
-    Random rng = null!;
+    [SharedOnCopy] Random rng = null!; // the world's, for every enemy of it
+    float phaseTime, coverRetry;
 
     EnemyRoster Roster => EnemyRoster.Current;
 
@@ -121,6 +122,7 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
         if (health is { dead: true }) return;
         now += dt;
         stateTime += dt;
+        phaseTime += dt;
 
         if (flashLeft > 0f && (flashLeft -= dt) <= 0f && MuzzleFlash != null) MuzzleFlash.SetActive(false);
         if (reloadLeft > 0f && (reloadLeft -= dt) <= 0f) Ammo = Tuning.Magazine;
@@ -343,22 +345,29 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
     {
         var threat = LastKnownPosition;
         if (HasCover && ThreatSees(threat, CoverPoint)) HasCover = false; // the player moved round it
-        if (!HasCover && FindCover(threat))
+        // A cover or peek point it cannot get to is given up.
+        if (HasCover && ((phase == Phase.ToCover && phaseTime > 8f) || (phase == Phase.Peek && phaseTime > 3f))) HasCover = false;
+        // In the open, it looks for cover again only now and then: a search is dozens of ray casts.
+        if (!HasCover && now >= coverRetry)
         {
-            phase = Phase.ToCover;
-            Walk(CoverPoint, 0.15f);
-            return;
+            if (FindCover(threat))
+            {
+                SetPhase(Phase.ToCover);
+                Walk(CoverPoint, 0.15f);
+                return;
+            }
+            coverRetry = now + 1.5f;
         }
         if (HasCover)
         {
-            if (phase == Phase.ToCover && Near(CoverPoint)) { phase = Phase.Hide; hideLeft = Pause(); }
+            if (phase == Phase.ToCover && Near(CoverPoint)) { SetPhase(Phase.Hide); hideLeft = Pause(); }
             return;
         }
         // No cover: side-steps in the open, now this way, now that, and keeps shooting.
-        phase = Phase.Strafe;
-        if (agent == null || agent.HasArrived || !agent.HasPath || stateTime > 1.5f)
+        if (phase != Phase.Strafe) SetPhase(Phase.Strafe);
+        if (agent == null || agent.HasArrived || !agent.HasPath || phaseTime > 1.5f)
         {
-            stateTime = 0f;
+            phaseTime = 0f;
             strafeSide = -strafeSide;
             var to = Flat(threat - Transform.Position);
             float dist = to.Length();
@@ -376,13 +385,13 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
         switch (phase)
         {
             case Phase.ToCover:
-                if (Near(CoverPoint)) { phase = Phase.Hide; hideLeft = Pause(); }
+                if (Near(CoverPoint)) { SetPhase(Phase.Hide); hideLeft = Pause(); }
                 break;
             case Phase.Hide:
                 if (Ammo == 0 && !Reloading) Reload();
                 if ((hideLeft -= dt) <= 0f && !Reloading)
                 {
-                    phase = Phase.Peek;
+                    SetPhase(Phase.Peek);
                     burstLeft = 0;
                     Walk(PeekPoint, 0.1f);
                 }
@@ -397,7 +406,7 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
         if (pauseLeft > 0f) { pauseLeft -= dt; return; }
         if (!SeesTarget)
         {
-            if (phase == Phase.Peek && stateTime > 1.2f) BackToCover();
+            if (phase == Phase.Peek && phaseTime > 1.2f) BackToCover();
             return;
         }
         if (burstLeft <= 0) burstLeft = rng.Next(Tuning.BurstMin, Tuning.BurstMax + 1);
@@ -413,10 +422,15 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
 
     void BackToCover()
     {
-        phase = Phase.Hide;
+        SetPhase(Phase.Hide);
         hideLeft = Pause();
-        stateTime = 0f;
         Walk(CoverPoint, 0.1f);
+    }
+
+    void SetPhase(Phase p)
+    {
+        phase = p;
+        phaseTime = 0f;
     }
 
     void Reload()

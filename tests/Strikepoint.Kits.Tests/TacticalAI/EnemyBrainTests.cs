@@ -130,6 +130,26 @@ public sealed class EnemyBrainTests
         Assert.True(brain.ShotsFired > 0);
     }
 
+    [Fact]
+    public void AnEmptyMagazine_IsReloaded_AndNoShotIsFiredMeanwhile()
+    {
+        var arena = new Arena
+        {
+            PlayerAt = new Vector3(0f, 0f, -6f),
+            Tune = t => { t.Magazine = 4; t.BurstMin = t.BurstMax = 10; t.ReloadSeconds = 1.5f; },
+        }.Enemy(new Vector3(0f, 0f, 4f), yawDegrees: 180f).Build();
+        var brain = arena.Enemies[0];
+
+        arena.RunUntil(() => brain.ShotsFired == 4, 5.0);
+        arena.W.Step(TestWorld.Frame);
+        Assert.Equal(0, brain.Ammo);
+        Assert.True(brain.Reloading);
+
+        double took = arena.RunUntil(() => brain.ShotsFired > 4, 5.0);
+        Assert.InRange(took, 1.5 - 2 * TestWorld.Frame, 3.0);
+        Assert.Equal(3, brain.Ammo);
+    }
+
     public static TheoryData<float, bool> Noises() => new() { { 15f, true }, { 5f, false } };
 
     [Theory]
