@@ -20,7 +20,7 @@ public static class Enemies
     // The physics layers the figures use and look through.
     const int WorldLayer = 0, PlayerLayer = 8, EnemyLayer = 9, HitZoneLayer = 10;
 
-    /// <summary>Makes a kind's shapes and hit zones under the figure's root; the root faces +Z, as it walks.</summary>
+    /// <summary>Makes a kind's shapes and hit zones under the figure's root, the front towards the root's +Z (where it walks and looks).</summary>
     delegate void BodyBuilder(EnemyKind kind, EnemyTuning tuning, Transform root);
 
     static readonly Dictionary<string, BodyBuilder> Bodies = new()
@@ -47,6 +47,8 @@ public static class Enemies
         root.Tag = "Enemy";
         root.Layer = EnemyLayer;
         root.Transform.LocalPosition = at;
+        // Standing figures look down -Z, where the missions' start points are (the spawner places its copies unturned).
+        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         float s = kind.Scale;
         Bodies[kind.Body](kind, tuning, root.Transform);
         root.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f * s; c.Height = 1.95f * s; c.Center = new Vector3(0f, 0.975f * s, 0f); });
