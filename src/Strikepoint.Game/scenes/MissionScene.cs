@@ -28,6 +28,7 @@ public static class MissionScene
     public static Parts Build(Scene scene, SceneMissions table)
     {
         MissionWorld.Build(scene, table);
+        Enemies.ReportDeathsToSpawner(World.RequireCurrent());
         var board = SoundBoardBuilder.Build().GetComponent<SoundCall>()!;
         Ads.AdsManagerBuilder.Build(); // a mission opened without the menu has its own; otherwise it goes again
 
@@ -124,13 +125,13 @@ public static class MissionScene
         {
             targets = new GameObject[data.Prepared.Length];
             for (int k = 0; k < targets.Length; k++)
-                targets[k] = Enemies.Figure(data.PreparedKinds[k], $"Enemy_{k}", V(data.Prepared[k]), level.Transform, shown: false);
+                targets[k] = Enemies.Figure(data.PreparedKinds[k], $"Enemy_{k}", V(data.Prepared[k]), level.Transform, shown: false, index);
         }
         else
         {
             targets = new GameObject[data.Templates.Length];
             for (int k = 0; k < targets.Length; k++)
-                targets[k] = Enemies.Figure(data.Templates[k], $"{data.Templates[k]}_{index}", Vector3.Zero, templateHolder, shown: true);
+                targets[k] = Enemies.Figure(data.Templates[k], $"{data.Templates[k]}_{index}", Vector3.Zero, templateHolder, shown: true, index, hunting: true);
         }
         var spawner = level.AddComponent<Spawner>(s =>
         {

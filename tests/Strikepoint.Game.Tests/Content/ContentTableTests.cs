@@ -86,6 +86,14 @@ public sealed class ContentTableTests
         { "head", c => Kind(c, 0)["head"] = new JsonArray(0.2, 1.5, 0.2), "kind Raider: field head must be three numbers from 0 to 1 [r, g, b]" },
         { "gun", c => Kind(c, 0)["gun"] = new JsonArray(0.2, -0.1, 0.2), "kind Raider: field gun must be three numbers from 0 to 1 [r, g, b]" },
         { "unknown field", c => Kind(c, 0)["armour"] = 3, "not a valid table at $.kinds[0].armour" },
+        { "damage", c => Kind(c, 0)["damage"] = -1, "kind Raider: field damage must be from 0 to 1000, is -1" },
+        { "accuracy", c => Kind(c, 1)["accuracy"] = 1.5, "kind Heavy: field accuracy must be from 0 to 1, is 1.5" },
+        { "fire interval", c => Kind(c, 1)["fireInterval"] = 0, "kind Heavy: field fireInterval must be from 0.02 to 10, is 0" },
+        { "bursts", c => Kind(c, 1)["burstMin"] = 9, "kind Heavy: field burstMin and burstMax must be 1 <= burstMin <= burstMax, are 9 and 7" },
+        { "magazine", c => Kind(c, 0)["magazine"] = 0, "kind Raider: field magazine must be at least 1, is 0" },
+        { "reaction", c => Kind(c, 0)["reaction"] = 20, "kind Raider: field reaction must be from 0 to 10, is 20" },
+        { "difficulty steps", c => c["difficulty"]!.AsArray().RemoveAt(9), "the catalog: field difficulty must hold one step for each of the 10 missions, holds 9" },
+        { "difficulty step", c => c["difficulty"]![4]!["accuracy"] = 0, "difficulty 4: field accuracy must be from 0.05 to 10, is 0" },
     };
 
     [Theory]
@@ -108,6 +116,16 @@ public sealed class ContentTableTests
         var table = MissionTable.Parse(MissionsJson, catalog.KindNames());
         Assert.Equal(new[] { "Raider", "Heavy" }, catalog.KindNames());
         Assert.Equal(4, table.Scenes.Length);
+    }
+
+    [Fact]
+    public void Combat_numbers_left_out_of_a_kind_take_their_defaults()
+    {
+        var catalog = JsonNode.Parse(EnemiesJson)!;
+        foreach (var field in new[] { "damage", "accuracy", "reaction" }) Kind(catalog, 0).AsObject().Remove(field);
+        var raider = EnemyCatalog.Parse(catalog.ToJsonString(), Enemies.BodyNames).Find("Raider")!;
+        var plain = new EnemyKind();
+        Assert.Equal((plain.Damage, plain.Accuracy, plain.Reaction), (raider.Damage, raider.Accuracy, raider.Reaction));
     }
 
     [Fact]

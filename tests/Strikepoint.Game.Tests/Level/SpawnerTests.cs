@@ -1,6 +1,7 @@
 using System.Numerics;
 using Strikepoint.Engine;
 using Strikepoint.Game.Level;
+using Strikepoint.Kits.TacticalAI;
 using Strikepoint.Game.Tests.Support;
 
 namespace Strikepoint.Game.Tests.Level;
@@ -277,6 +278,34 @@ public sealed class SpawnerTests
 
         Assert.Equal(1, f.Game.killedzombie);
         Assert.Equal(new[] { "WaveStarts", "WaveComplete", "AllWaveComplete" }, f.Events);
+    }
+
+    [Fact]
+    public void AShippedFigureShotDeadThroughItsHead_CountsOnce_AndItsBodyGoesAfterAWhile()
+    {
+        var f = Mission((sp, content, _) =>
+        {
+            var holder = new GameObject("Shipped", content.Transform, active: false);
+            sp.Targets = new[] { Strikepoint.Game.Scenes.Enemies.Figure("Raider", "Raider", Vector3.Zero, holder.Transform, shown: true) };
+            sp.totalspawn = 2; // the second comes much later: the mission does not end (and stop the clock) meanwhile
+            sp.maxActiveNpcs = 1;
+            sp.spawnstartdelay = 0;
+            sp.spawndelay = 100;
+        });
+        f.RunUntil(() => f.AliveEnemies().Count == 1, 2);
+        var enemy = f.AliveEnemies()[0];
+        var head = enemy.Transform.Find("HeadZone")!.GameObject.GetComponent<Strikepoint.Kits.Combat.HitZone>()!;
+
+        for (int shot = 0; shot < 5; shot++) head.Owner!.TakeHit(40f * head.Multiplier, new Strikepoint.Kits.Combat.Hit { Region = head.Region });
+
+        Assert.Equal(1, f.Game.killedzombie);
+        Assert.Equal(0, f.MissionSpawner.AliveCount);
+        Assert.False(head.GetComponent<Collider>()!.Enabled); // no more hits, nothing to aim at
+        f.RunSeconds(3);
+        Assert.False(enemy.IsDestroyed);
+        f.RunSeconds(5);
+        Assert.True(enemy.IsDestroyed);
+        Assert.Equal(1, f.Game.killedzombie);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Strikepoint.Engine;
 using Strikepoint.Engine.Platform;
 using Strikepoint.Game.Level;
+using Strikepoint.Kits.TacticalAI;
 using Strikepoint.Game.Scenes;
 using Strikepoint.Game.State;
 using Strikepoint.Game.Tests.Support;

@@ -6,6 +6,7 @@ using Strikepoint.Engine.Platform;
 using Strikepoint.Engine.UI;
 using Strikepoint.Game.Content;
 using Strikepoint.Game.Level;
+using Strikepoint.Kits.TacticalAI;
 using Strikepoint.Game.Scenes;
 using Strikepoint.Game.State;
 using Strikepoint.Kits.FirstPerson;
@@ -137,13 +138,14 @@ public sealed class MissionFixture
 
         SoundTagged = new GameObject("MenuMusic") { Tag = "sound" };
 
-        // Test templates: bare figures with health, named so a test can tell which one a copy came from.
+        // Test templates: bare figures with health, named so a test can tell which one a copy came from;
+        // their bodies stay, so a test can count every copy the spawners made.
         var templates = new GameObject("Templates", active: false);
         Templates = new GameObject[2];
         for (int i = 0; i < Templates.Length; i++)
         {
             Templates[i] = new GameObject("Raider" + i, templates.Transform) { Tag = "Enemy" };
-            Templates[i].AddComponent<EnemyHealth>(h => h.hitPoints = 80f);
+            Templates[i].AddComponent<EnemyHealth>(h => { h.hitPoints = 80f; h.bodySeconds = 0f; });
         }
 
         var built = MissionScene.Build(scene, Table(scene.Name));
@@ -322,7 +324,7 @@ public sealed class MissionFixture
         return copies;
     }
 
-    public static void Kill(GameObject enemy) => enemy.GetComponent<EnemyHealth>()!.ApplyDamage(1000f);
+    public static void Kill(GameObject enemy) => enemy.GetComponent<EnemyHealth>()!.TakeHit(1000f, default);
 
     /// <summary>Names of the clips the board is playing now, oldest first.</summary>
     public List<string> Sounds()

@@ -1,0 +1,77 @@
+using System.Collections;
+using System.Numerics;
+using Strikepoint.Engine;
+using Strikepoint.Engine.Navigation;
+using Strikepoint.Kits.Combat;
+
+namespace Strikepoint.Kits.TacticalAI;
+
+/// <summary>
+/// An enemy's hit points, on its root object. The blow that empties them kills it once: the death is
+/// reported through the world's <see cref="EnemyRoster.Died"/> hook with this object, the brain and the
+/// walking stop, every collider of the figure goes off (no more hits, nothing to aim at), the body falls
+/// over away from the shot and is removed <see cref="bodySeconds"/> later.
+/// </summary>
+public sealed class EnemyHealth : Component, IDamageable
+{
+    const float FallSeconds = 0.55f;
+
+    /// <summary>Hit points left; at zero the enemy is dead.</summary>
+    public float hitPoints = 100f;
+    /// <summary>Set once the enemy has died; later blows change nothing.</summary>
+    public bool dead;
+    /// <summary>Seconds the body lies before it is removed; 0 or less keeps it.</summary>
+    public float bodySeconds = 6f;
+    /// <summary>Raised once, when the enemy dies, after the death was reported.</summary>
+    public SceneEvent OnDeath = new();
+
+    /// <summary>The blow that killed it.</summary>
+    public Hit KillingHit { get; private set; }
+
+    public bool IsDead => dead;
+
+    public void TakeHit(float amount, in Hit hit)
+    {
+        if (dead || !(amount > 0f) || !float.IsFinite(amount)) return;
+        hitPoints -= amount;
+        if (hitPoints > 0f) return;
+        hitPoints = 0f;
+        dead = true;
+        KillingHit = hit;
+        Die();
+    }
+
+    void Die()
+    {
+        if (GetComponent<EnemyBrain>() is { } brain) brain.Enabled = false;
+        if (GetComponent<NavAgent>() is { } agent) agent.Enabled = false;
+        var colliders = new List<Collider>();
+        GameObject.GetComponentsInChildren(colliders, includeHidden: true);
+        foreach (var c in colliders) c.Enabled = false;
+
+        EnemyRoster.Current.ReportDeath(GameObject);
+        OnDeath.Invoke();
+        if (GameObject.ActiveInHierarchy) StartRoutine(Fall());
+    }
+
+    // Topples about the feet, away from where the killing shot came from, then lies until removed.
+    IEnumerator Fall()
+    {
+        var dir = KillingHit.Direction;
+        dir.Y = 0f;
+        if (dir.LengthSquared() < 1e-6f) dir = -Transform.Forward;
+        dir = Vector3.Normalize(dir);
+        var axis = Vector3.Cross(Vector3.UnitY, dir);
+        var start = Transform.Rotation;
+        for (float t = 0f; t < FallSeconds; t += Time.DeltaTime)
+        {
+            float k = t / FallSeconds;
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(axis, k * k * MathF.PI * 0.5f) * start;
+            yield return null;
+        }
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(axis, MathF.PI * 0.5f) * start;
+        if (bodySeconds <= 0f) yield break;
+        yield return new WaitForSeconds(bodySeconds);
+        Destroy(GameObject);
+    }
+}
