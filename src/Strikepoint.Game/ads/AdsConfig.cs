@@ -24,33 +24,12 @@ public sealed partial class AdsConfig
 
     public static AdsConfig Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"content/{FileName}: cannot be read ({e.Message})");
-        }
-        return Parse(text);
+        return Parse(ContentJson.ReadText(path, FileName));
     }
 
     public static AdsConfig Parse(string json)
     {
-        AdsConfig? config;
-        try
-        {
-            config = JsonSerializer.Deserialize<AdsConfig>(json, new JsonSerializerOptions
-            {
-                PropertyNameCaseInsensitive = true,
-                UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"content/{FileName}: not a valid table at {e.Path ?? "the start"} (line {e.LineNumber + 1}): {e.Message}");
-        }
-        if (config == null) throw new ContentException($"content/{FileName}: the file is empty");
+        var config = ContentJson.Read<AdsConfig>(json, FileName);
         if (config.Version != 1) Fail("version", $"must be 1, is {config.Version}");
         // The values themselves never appear in a message: they are secrets of a kind.
         if (!KeyForm().IsMatch(config.AppKey ?? "")) Fail("appKey", "must be 4 to 64 letters and digits");

@@ -49,33 +49,12 @@ public sealed class BindingTable
 
     public static BindingTable Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"content/{FileName}: cannot be read ({e.Message})");
-        }
-        return Parse(text);
+        return Parse(ContentJson.ReadText(path, FileName));
     }
 
     public static BindingTable Parse(string json)
     {
-        BindingTable? table;
-        try
-        {
-            table = JsonSerializer.Deserialize<BindingTable>(json, new JsonSerializerOptions
-            {
-                PropertyNameCaseInsensitive = true,
-                UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"content/{FileName}: not a valid table at {e.Path ?? "the start"} (line {e.LineNumber + 1}): {e.Message}");
-        }
-        if (table == null) throw new ContentException($"content/{FileName}: the file is empty");
+        var table = ContentJson.Read<BindingTable>(json, FileName);
         table.Bindings = table.Check();
         return table;
     }

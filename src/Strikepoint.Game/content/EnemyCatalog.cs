@@ -107,13 +107,7 @@ public sealed class EnemyCatalog
 
     public static EnemyCatalog Load(string path, IReadOnlyCollection<string> bodies)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"content/{FileName}: cannot be read ({e.Message})");
-        }
-        return Parse(text, bodies);
+        return Parse(ContentJson.ReadText(path, FileName), bodies);
     }
 
     /// <summary>Reads and checks a catalog; <paramref name="bodies"/> are the body builders there are.</summary>
@@ -176,27 +170,4 @@ public sealed class EnemyCatalog
 
     static void Fail(string where, string field, string what) =>
         throw new ContentException($"content/{FileName}: {where}: field {field} {what}");
-}
-
-/// <summary>How the content tables are read: names in any case, no unknown fields, comments and trailing commas allowed.</summary>
-static class ContentJson
-{
-    static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
-    public static T Read<T>(string json, string fileName) where T : class
-    {
-        T? table;
-        try { table = JsonSerializer.Deserialize<T>(json, Options); }
-        catch (JsonException e)
-        {
-            throw new ContentException($"content/{fileName}: not a valid table at {e.Path ?? "the start"} (line {e.LineNumber + 1}): {e.Message}");
-        }
-        return table ?? throw new ContentException($"content/{fileName}: the file is empty");
-    }
 }

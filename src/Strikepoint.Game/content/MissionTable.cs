@@ -92,13 +92,7 @@ public sealed class MissionTable
 
     public static MissionTable Load(string path, IReadOnlyCollection<string> enemyKinds)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"content/{FileName}: cannot be read ({e.Message})");
-        }
-        return Parse(text, enemyKinds);
+        return Parse(ContentJson.ReadText(path, FileName), enemyKinds);
     }
 
     /// <summary>Reads and checks a table; <paramref name="enemyKinds"/> are the kinds its spawners may name.</summary>

@@ -51,13 +51,7 @@ public sealed class WorldTable
 
     public static WorldTable Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"content/{FileName}: cannot be read ({e.Message})");
-        }
-        return Parse(text);
+        return Parse(ContentJson.ReadText(path, FileName));
     }
 
     public static WorldTable Parse(string json)
