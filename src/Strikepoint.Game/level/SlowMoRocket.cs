@@ -13,7 +13,8 @@ namespace Strikepoint.Game.Level;
 /// </summary>
 /// <remarks>
 /// Its flight is the scene's business, but the hit is a collision: give the rocket a dynamic body
-/// (no gravity) or it never meets the player's capsule, which physics moves kinematically.
+/// (no gravity) or it never meets the player's capsule, which physics moves kinematically. Leave its
+/// continuous collision off: a swept body is stopped short of what it meets and reports no contact.
 /// </remarks>
 public sealed class SlowMoRocket : Component, IUpdate
 {

@@ -181,8 +181,8 @@ public static class SetPieces
     /// <summary>
     /// The jeep ride's end: the jeep (the rocket's target) drives along its path with the player stand-in
     /// on it, and the rocket, <paramref name="distance"/> units from the jeep, flies at the player with
-    /// <paramref name="speed"/> (0 leaves it hanging). The rocket's body is dynamic without gravity, so it
-    /// meets the player's kinematic capsule.
+    /// <paramref name="speed"/> (0 leaves it hanging). The rocket's body is dynamic without gravity and not
+    /// swept, so it meets the player's kinematic capsule and reports the hit.
     /// </summary>
     public static RocketRig Rocket(float distance, float speed = 0f, string playerTag = "Player")
     {
@@ -215,7 +215,6 @@ public static class SetPieces
         {
             b.UseGravity = false;
             b.Drag = 0f;
-            b.ContinuousCollision = true;
             b.Velocity = new Vector3(0, 0, -speed);
         });
         rig.Rocket = rocket.AddComponent<SlowMoRocket>(r =>
