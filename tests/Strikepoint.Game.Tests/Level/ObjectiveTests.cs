@@ -148,6 +148,31 @@ public sealed class ObjectiveTests
         Assert.True(walker.Transform.Position.Z > 8f, $"held at {walker.Transform.Position.Z}");
     }
 
+    [Fact]
+    public void ABarrierBoundToATrigger_TakesABlowEachTimeAChargeIsCarriedIn()
+    {
+        BarrierDestroyer barrier = null!;
+        StandIn carrier = null!;
+        var world = SetPieces.Load(() =>
+        {
+            barrier = SetPieces.Barrier(new Vector3(0, 0, 12));
+            var charge = SetPieces.Delivery(new Vector3(0, 0, 5), "Charge");
+            charge.OnEnterTrigger.AddListener(barrier, nameof(BarrierDestroyer.DamageBarrier)); // as a scene wires it
+            carrier = SetPieces.Walker(Vector3.Zero, "Charge", "Sapper");
+        });
+
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            carrier.Velocity = new Vector3(0, 0, 4f);
+            world.RunUntil(() => carrier.Transform.Position.Z > 5f, 300);
+            carrier.Velocity = new Vector3(0, 0, -4f);
+            world.RunUntil(() => carrier.Transform.Position.Z < 0f, 300);
+            Assert.Equal(100f - 10f * trip, barrier.Health);
+        }
+        Assert.NotNull(barrier.Parts[1]!.GetComponent<RigidBody>());
+        Assert.Null(barrier.Parts[2]!.GetComponent<RigidBody>());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(5)]
