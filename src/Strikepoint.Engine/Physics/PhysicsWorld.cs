@@ -271,6 +271,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
         var j = b.J;
         if (b.Motion != motion)
         {
+            // Jitter2 refuses a velocity on a static body: a moving one is stilled before it turns static.
+            if (motion != BodyMotion.Dynamic && j.MotionType != MotionType.Static) j.Velocity = JVector.Zero;
             b.Motion = motion;
             j.MotionType = motion switch
             {
@@ -278,7 +280,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
                 BodyMotion.Kinematic => MotionType.Kinematic,
                 _ => MotionType.Static,
             };
-            if (motion != BodyMotion.Dynamic) j.Velocity = JVector.Zero;
         }
         if (b.Upright && j.Orientation != JQuaternion.Identity) j.Orientation = JQuaternion.Identity;
         if (b.RigidBody is { } r)

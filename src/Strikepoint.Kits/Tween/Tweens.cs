@@ -73,6 +73,18 @@ public sealed class Tweens : IFrameSystem, IWorldBound
         return killed;
     }
 
+    /// <summary>Pauses every tween writing to <paramref name="target"/>'s object or one of its components, where it stands.</summary>
+    public int PauseAll(GameObject target)
+    {
+        int paused = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (t.IsPlaying && t.Writes(target)) { t.Pause(); paused++; }
+        }
+        return paused;
+    }
+
     T Add<T>(T tween) where T : TweenHandle
     {
         tween.owner = this;
