@@ -1,5 +1,6 @@
 using Strikepoint.Engine;
 using Strikepoint.Engine.Platform;
+using Strikepoint.Kits.TacticalAI;
 
 namespace Strikepoint.Game.Level;
 
@@ -10,18 +11,18 @@ namespace Strikepoint.Game.Level;
 public sealed class SquadMemberSetter : Component
 {
     /// <summary>The captain to configure (the tactical AI kit's squad captain).</summary>
-    public ISquadCaptain? captain;
+    public SquadCaptain? captain;
 
     /// <summary>The members to give it.</summary>
-    public IFormationFollower[] squadMembers = Array.Empty<IFormationFollower>();
+    public FormationFollower[] squadMembers = Array.Empty<FormationFollower>();
 
     protected override void Awake()
     {
-        if (captain == null || (captain is EngineObject o && !o))
+        if (captain == null || !captain)
         {
             Log.Warning($"{this}: no squad captain to give its {squadMembers.Length} member(s) to");
             return;
         }
-        captain.SquadMembers = squadMembers;
+        captain.squadMembers = squadMembers;
     }
 }

@@ -214,38 +214,31 @@ public sealed class ObjectiveTests
 
     // ---- squads ----
 
-    sealed class FakeCaptain : Component, ISquadCaptain
-    {
-        public IFormationFollower[] SquadMembers { get; set; } = Array.Empty<IFormationFollower>();
-    }
-
-    sealed class FakeFollower : Component, IFormationFollower { }
-
     [Fact]
     public void TheSquadSetter_GivesItsCaptainExactlyItsMembers_WhenItIsCreated()
     {
-        FakeCaptain captain = null!;
+        Strikepoint.Kits.TacticalAI.SquadCaptain captain = null!;
         SquadMemberSetter setter = null!, later = null!;
-        FakeFollower[] members = null!;
+        Strikepoint.Kits.TacticalAI.FormationFollower[] members = null!;
         var world = SetPieces.Load(() =>
         {
-            captain = new GameObject("Captain").AddComponent<FakeCaptain>();
-            members = Enumerable.Range(0, 3).Select(i => new GameObject("Rifleman_" + i).AddComponent<FakeFollower>()).ToArray();
+            captain = new GameObject("Captain").AddComponent<Strikepoint.Kits.TacticalAI.SquadCaptain>();
+            members = Enumerable.Range(0, 3).Select(i => new GameObject("Rifleman_" + i).AddComponent<Strikepoint.Kits.TacticalAI.FormationFollower>()).ToArray();
             setter = new GameObject("Squad").AddComponent<SquadMemberSetter>(s => { s.captain = captain; s.squadMembers = members; });
             // A second squad waits hidden: its creation step, and so its setting, comes when it is first shown.
             later = new GameObject("Reinforcements", active: false).AddComponent<SquadMemberSetter>(s =>
             {
                 s.captain = captain;
-                s.squadMembers = new IFormationFollower[] { members[0] };
+                s.squadMembers = new[] { members[0] };
             });
         });
 
-        Assert.Same(setter.squadMembers, captain.SquadMembers); // the same array, not a copy
-        Assert.Equal(members, captain.SquadMembers.Cast<FakeFollower>());
+        Assert.Same(setter.squadMembers, captain.squadMembers); // the same array, not a copy
+        Assert.Equal(members, captain.squadMembers);
 
         later.GameObject.SetActive(true);
-        Assert.Same(later.squadMembers, captain.SquadMembers);
-        Assert.Single(captain.SquadMembers);
+        Assert.Same(later.squadMembers, captain.squadMembers);
+        Assert.Single(captain.squadMembers);
         Assert.Equal(0, world.ExceptionCount);
     }
 
