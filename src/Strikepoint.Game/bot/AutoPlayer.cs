@@ -252,7 +252,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
         Track(body.Position);
 
         double now = Time.UnscaledElapsed;
-        if (now >= nextScanAt || enemies.Count == 0)
+        if (now >= nextScanAt)
         {
             Scan();
             nextScanAt = now + ScanInterval;
