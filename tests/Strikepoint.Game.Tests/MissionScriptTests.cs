@@ -39,6 +39,20 @@ public class MissionScriptTests
         Assert.DoesNotContain("travelled 0 m", first);
     }
 
+    /// <summary>Headless with no script, the bot's run ends with its mission, whichever way it went.</summary>
+    [Fact]
+    public void A_headless_autoplay_run_without_a_script_ends_with_the_mission()
+    {
+        using var dir = new TempDir();
+        var log = dir.File("game.log");
+        var run = GameProcess.Run(new[] { "--headless", "--autoplay", "--seed", "2", "--ads", "off", "--scene", "GamePlay_1", "--prefs", dir.File("prefs.json"), "--log", log });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var summary = File.ReadAllLines(log).Last(l => l.Contains("Autoplay: frame"));
+        Assert.Contains(", Over, ", summary);
+        Assert.Matches("(completed|failed|time over)$", summary);
+    }
+
     static string AutoplaySummary(int seed)
     {
         using var dir = new TempDir();
