@@ -20,6 +20,7 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 or Alt+Enter toggles)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG when the run ends", HelpName = "FILE" };
         var ads = new Option<string>("--ads") { Description = "How the simulated ad network fills: on, off, nofill or fail", HelpName = "on|off|nofill|fail", DefaultValueFactory = _ => "on" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the running mission (presses Start, fights, reloads, walks to the enemy); seeded by --seed" };
         ads.AcceptOnlyFromAmong(Strikepoint.Kits.Ads.AdFills.Names);
 
         foreach (var file in new[] { prefs, log, script, screenshot }) RequireFileName(file);
@@ -30,7 +31,7 @@ public static class Program
 
         var root = new RootCommand("Strikepoint: a low-poly first-person shooter")
         {
-            headless, scene, frames, prefs, seed, log, script, width, height, fullscreen, screenshot, ads,
+            headless, scene, frames, prefs, seed, log, script, width, height, fullscreen, screenshot, ads, autoplay,
         };
         root.SetAction(result => GameSession.Run(new RunOptions
         {
@@ -45,6 +46,7 @@ public static class Program
             Height = result.GetValue(height),
             Fullscreen = result.GetValue(fullscreen),
             ScreenshotFile = result.GetValue(screenshot),
+            AutoPlay = result.GetValue(autoplay),
             Ads = Strikepoint.Kits.Ads.AdFills.TryParse(result.GetValue(ads), out var fill) ? fill : Strikepoint.Kits.Ads.AdFill.On,
         }));
 

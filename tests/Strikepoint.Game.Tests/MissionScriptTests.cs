@@ -26,12 +26,56 @@ public class MissionScriptTests
     [InlineData("ads-revive-video.txt")]
     public void Ad_scripts_pass(string script) => RunScript(script, "on");
 
-    static void RunScript(string script, string ads)
+    /// <summary>Missions the autoplay bot plays through the named inputs, as a player would.</summary>
+    [Theory]
+    [InlineData("wave-autoplay.txt")]
+    public void Autoplay_scripts_pass(string script) => RunScript(script, "off", autoplay: true);
+
+    /// <summary>The same seed and script: the bot and the game play out the same way, to the last bit of the player's pose.</summary>
+    [Fact]
+    public void An_autoplay_run_ends_the_same_twice_with_the_same_seed_and_script()
+    {
+        var first = AutoplaySummary(seed: 4);
+        var second = AutoplaySummary(seed: 4);
+
+        Assert.Equal(first, second);
+        Assert.Contains("scene GamePlay_1", first);
+        Assert.DoesNotContain("travelled 0 m", first);
+    }
+
+    /// <summary>Headless with no script, the bot's run ends with its mission, whichever way it went.</summary>
+    [Fact]
+    public void A_headless_autoplay_run_without_a_script_ends_with_the_mission()
+    {
+        using var dir = new TempDir();
+        var log = dir.File("game.log");
+        var run = GameProcess.Run(new[] { "--headless", "--autoplay", "--seed", "2", "--ads", "off", "--scene", "GamePlay_1", "--prefs", dir.File("prefs.json"), "--log", log });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var summary = File.ReadAllLines(log).Last(l => l.Contains("Autoplay: frame"));
+        Assert.Contains(", Over, ", summary);
+        Assert.Matches("(completed|failed|time over)$", summary);
+    }
+
+    static string AutoplaySummary(int seed)
+    {
+        using var dir = new TempDir();
+        var log = dir.File("game.log");
+        RunScript("wave-autoplay.txt", "off", autoplay: true, seed: seed, logFile: log);
+        var lines = File.ReadAllLines(log).Where(l => l.Contains("Autoplay: frame")).ToArray();
+        Assert.Single(lines);
+        return lines[0];
+    }
+
+    static void RunScript(string script, string ads, bool autoplay = false, int seed = 1, string? logFile = null)
     {
         using var dir = new TempDir();
         var path = Path.Combine(AppContext.BaseDirectory, "Scripts", script);
 
-        var run = GameProcess.Run(new[] { "--headless", "--seed", "1", "--ads", ads, "--script", path, "--prefs", dir.File("prefs.json"), "--log", dir.File("game.log") });
+        var args = new List<string> { "--headless", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--ads", ads,
+            "--script", path, "--prefs", dir.File("prefs.json"), "--log", logFile ?? dir.File("game.log") };
+        if (autoplay) args.Add("--autoplay");
+        var run = GameProcess.Run(args);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Matches(@"\d+ passed, 0 failed", run.Out);

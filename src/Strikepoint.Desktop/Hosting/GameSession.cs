@@ -87,6 +87,10 @@ public static class GameSession
             host = window;
         }
 
+        // The bot's own choices follow the run's seed; without one they differ from run to run, as the game's do.
+        var bot = options.AutoPlay ? Strikepoint.Game.Bot.AutoPlayer.Install(world, options.Seed ?? Environment.TickCount) : null;
+        // Headless with no script, a bot's run ends with its mission: nobody is there to read the result.
+        bool endWithMission = bot != null && options.Headless && script == null;
         try
         {
             world.LoadScene(first);
@@ -94,8 +98,9 @@ public static class GameSession
             int code = ExitOk;
             if (script != null) code = new ScriptRunner(script, host).Run();
             else
-                for (long frame = 1; !host.IsClosing && (options.Frames is not { } n || frame < n); frame++)
+                for (long frame = 1; !host.IsClosing && (options.Frames is not { } n || frame < n) && !(endWithMission && bot!.Finished); frame++)
                     host.RunFrame();
+            if (bot != null) Log.Info(bot.Summary());
 
             if (StopSignals.Requested) return StopSignals.ExitCode; // asked to stop now: no screenshot
             if (options.ScreenshotFile != null && !host.TryScreenshot(options.ScreenshotFile, out var shotError))

@@ -14,5 +14,7 @@ public sealed record RunOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string? ScreenshotFile { get; init; }
+    /// <summary>A bot plays the running mission through the named inputs.</summary>
+    public bool AutoPlay { get; init; }
     public Strikepoint.Kits.Ads.AdFill Ads { get; init; } = Strikepoint.Kits.Ads.AdFill.On;
 }

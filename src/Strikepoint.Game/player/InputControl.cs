@@ -84,6 +84,10 @@ public sealed class InputControl : Component, IUpdate
         deadzoneAiming, help, mainMenu, pause, selectNext, selectPrevious, selectGrenade;
     readonly InputAction[] selectWeapon = new InputAction[10];
 
+    // The frame whose step has run: the first-person intent may run it early, before the per-frame
+    // steps, and a second run would eat the d-pad's first-frame presses.
+    long steppedFrame = -1;
+
     /// <summary>Switches auto-fire on or off (the on-screen toggle).</summary>
     public void AutoFireBtn(bool value) => AutoFire = value;
 
@@ -125,6 +129,8 @@ public sealed class InputControl : Component, IUpdate
 
     public void Update()
     {
+        if (Time.FrameCount == steppedFrame) return;
+        steppedFrame = Time.FrameCount;
         var a = Input.Actions;
         if (PlayerComponent == null || PlayerComponent.restarting)
         {

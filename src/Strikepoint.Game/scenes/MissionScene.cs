@@ -32,14 +32,15 @@ public static class MissionScene
         var board = SoundBoardBuilder.Build().GetComponent<SoundCall>()!;
         Ads.AdsManagerBuilder.Build(); // a mission opened without the menu has its own; otherwise it goes again
 
-        // The player: a body that turns left and right, and the camera that looks up and down.
-        var player = new GameObject("Player") { Tag = "Player" };
-        var fp = player.AddComponent<FirstPersonPlayer>();
-        var eyes = new GameObject("Main Camera", player.Transform) { Tag = Camera.MainTag };
-        eyes.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
-        eyes.AddComponent<Camera>(c => { c.FieldOfView = 65f; c.ClearColor = scene.Lighting.FogColor; });
-        var look = player.AddComponent<MouseLook>(l => l.pitchTarget = eyes.Transform);
+        SolidGround(scene);
+
+        // The player: the first-person rig (body on a character controller, the look, the camera), fed
+        // by the input mapping's snapshot.
+        var rig = FirstPersonRig.Build(new FirstPersonRig.Options { FieldOfView = 65f, ClearColor = scene.Lighting.FogColor });
+        var (player, fp, eyes, look) = (rig.Root, rig.Player, rig.Camera.GameObject, rig.Look);
         var input = player.AddComponent<InputControl>();
+        rig.Input.Source = new InputControlSource(input);
+        fp.OnHurt.AddListener(HurtSound.Play);
 
         var env = new GameObject("EnvSound");
         env.AddComponent<AudioSource>(a => { a.Clip = Ambience(table.Theme); a.Loop = true; a.Volume = 0.35f; a.PlayOnAwake = true; });
@@ -147,6 +148,19 @@ public static class MissionScene
             s.TotalWaves = 1 + data.Waves.Length;
         });
         return (level, spawner);
+    }
+
+    /// <summary>
+    /// The player's body stands on the ground's collider: a world whose ground has none gets the box of
+    /// its shape here, so the body never falls through the floor.
+    /// </summary>
+    static void SolidGround(Scene scene)
+    {
+        for (int i = 0; i < scene.RootCount; i++)
+        {
+            var root = scene.GetRoot(i);
+            if (root.Name == "Ground" && root.GetComponent<Collider>() == null) StaticColliders.AddFor(root);
+        }
     }
 
     /// <summary>The story intro: a helicopter flies in, the camera cuts to the ground behind a fade, and play takes over.</summary>

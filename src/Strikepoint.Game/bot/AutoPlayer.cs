@@ -1,0 +1,465 @@
+using System.Globalization;
+using System.Numerics;
+using Strikepoint.Engine;
+using Strikepoint.Engine.Input;
+using Strikepoint.Engine.Navigation;
+using Strikepoint.Engine.Platform;
+using Strikepoint.Engine.Rendering;
+using Strikepoint.Engine.UI;
+using Strikepoint.Game.Level;
+using Strikepoint.Game.Ui;
+using Strikepoint.Kits.Combat;
+using Strikepoint.Kits.FirstPerson;
+
+namespace Strikepoint.Game.Bot;
+
+/// <summary>What the bot is doing, for scripts and the log.</summary>
+public enum AutoPlayPhase
+{
+    /// <summary>No player in the scene, or nothing to go for yet.</summary>
+    Waiting,
+    /// <summary>Skipping the story intro.</summary>
+    Intro,
+    /// <summary>Pressing Start on the objective dialog.</summary>
+    Briefing,
+    /// <summary>No enemy in sight: walking the path to the nearest one.</summary>
+    Seeking,
+    /// <summary>An enemy in sight: turning to it, firing once the aim is on it.</summary>
+    Engaging,
+    /// <summary>The game is paused, a dialog is up or the player is down: hands off.</summary>
+    Holding,
+    /// <summary>A result dialog is up: the bot has stopped.</summary>
+    Over,
+}
+
+/// <summary>
+/// Plays the running mission as a player would, through the named inputs only ("Submit", "Mouse X",
+/// "Mouse Y", "Fire", "Reload", "Joystick Move X", "Joystick Move Y"): it presses Start on the objective
+/// dialog, skips the intro, turns towards the nearest enemy it can see (a clear line of sight by ray),
+/// fires while the aim is on it, reloads when the weapon's counter reads empty, and walks the walkable
+/// grid's path towards the nearest enemy when none is in sight. On a result dialog it stops. It sees
+/// what a player sees: where the figures stand, whether a wall is in the way, the ammo counter; it never
+/// touches the enemies or the level controller. Its own choices (strafing) come from its seed, so a
+/// headless run plays the same way every time. It lives on an object that survives scene loads and
+/// decides after every other step of the frame; what it presses counts from the next frame, as a
+/// player's hands would.
+/// </summary>
+public sealed class AutoPlayer : Component, ILateUpdate
+{
+    /// <summary>The name of the objective dialog's start button.</summary>
+    public const string StartButtonName = "Start";
+
+    /// <summary>Seeds the bot's own choices (never the game's randomness).</summary>
+    public int Seed;
+
+    /// <summary>The tag on an enemy's root object.</summary>
+    public string EnemyTag = "Enemy";
+    /// <summary>What blocks the bot's sight and its shots: the static world.</summary>
+    public int SightMask = 1 << 0;
+    public float SightRange = 90f;
+    /// <summary>Where on a figure it aims, above the figure's feet (the chest).</summary>
+    public float AimHeight = 1.15f;
+    /// <summary>The aim is on a figure when the view's centre is within this of its chest, and within <see cref="MinAimDegrees"/> at any range.</summary>
+    public float AimRadius = 0.25f, MinAimDegrees = 1f;
+    /// <summary>How fast it turns its view, in degrees a second of real time.</summary>
+    public float TurnDegreesPerSecond = 270f;
+    /// <summary>Farther away than this it walks towards the enemy it fights; nearer, it strafes.</summary>
+    public float EngageDistance = 16f;
+    /// <summary>Seconds between path searches, and how near a corner counts as reached.</summary>
+    public float RepathSeconds = 0.5f, CornerReach = 0.75f;
+    /// <summary>With no ammo counter to read, it reloads after holding the trigger this long.</summary>
+    public float BlindReloadSeconds = 4f;
+    /// <summary>Seconds between two presses of the same button (dialogs take a moment to react).</summary>
+    public float PressInterval = 0.5f;
+    /// <summary>Seconds between two looks round for enemies.</summary>
+    public float ScanInterval = 0.2f;
+
+    public AutoPlayPhase Phase { get; private set; }
+
+    /// <summary>Metres the player walked (along the ground) while the bot played.</summary>
+    public float Travelled { get; private set; }
+
+    /// <summary>The player has walked a metre or more.</summary>
+    public bool Moved => Travelled >= 1f;
+
+    /// <summary>Frames it held the trigger.</summary>
+    public int TriggerFrames { get; private set; }
+
+    public int Reloads { get; private set; }
+
+    /// <summary>"completed", "failed" or "time over" once a result dialog is up; empty before.</summary>
+    public string Outcome { get; private set; } = "";
+
+    /// <summary>A result dialog is up and the bot has stopped.</summary>
+    public bool Finished => Phase == AutoPlayPhase.Over;
+
+    /// <summary>The figure it fights or walks towards, if any.</summary>
+    public GameObject? Target { get; private set; }
+
+    Random rng = null!;
+    InputAction submit, mouseX, mouseY, fire, reload, moveX, moveY;
+    bool holdingFire, holdingMove;
+
+    // What it found in the scene, looked up again when the scene changes or they go.
+    Scene? scene;
+    FirstPersonPlayer? player;
+    Camera? eyes;
+    MouseLook? look;
+    CutsceneDirector? intro;
+    GamePlay? game;
+
+    readonly List<GameObject> enemies = new(32);
+    readonly NavPath path = new();
+    int corner;
+    Vector3 pathGoal, lastPosition;
+    double nextScanAt, nextPathAt, nextSubmitAt, nextReloadAt, nextStrafeAt;
+    float strafe, firingFor;
+
+    /// <summary>Puts a bot into <paramref name="world"/>, on an object that survives scene loads.</summary>
+    public static AutoPlayer Install(World world, int seed)
+    {
+        world.MakeCurrent();
+        var go = new GameObject("AutoPlayer");
+        DontDestroyOnLoad(go);
+        return go.AddComponent<AutoPlayer>(b => b.Seed = seed);
+    }
+
+    protected override void Awake()
+    {
+        rng = new Random(Seed);
+        var a = Input.Actions;
+        submit = a.Find(InputNames.Submit);
+        mouseX = a.Find(InputNames.MouseX);
+        mouseY = a.Find(InputNames.MouseY);
+        fire = a.Find(FirstPersonInputNames.Fire);
+        reload = a.Find(FirstPersonInputNames.Reload);
+        moveX = a.Find(FirstPersonInputNames.MoveX);
+        moveY = a.Find(FirstPersonInputNames.MoveY);
+    }
+
+    protected override void OnDisable() => Hands(AutoPlayPhase.Waiting);
+
+    public void LateUpdate()
+    {
+        var world = World.Current;
+        if (world == null) return;
+        See(world);
+        if (player == null)
+        {
+            Hands(AutoPlayPhase.Waiting);
+            return;
+        }
+        if (intro is { Playing: true })
+        {
+            Hands(AutoPlayPhase.Intro);
+            Press(submit, ref nextSubmitAt);
+            return;
+        }
+        var selected = world.GetService<UiSystem>().Selected;
+        if (selected is Button { IsShownAndInteractable: true } start && start.GameObject.Name == StartButtonName)
+        {
+            Hands(AutoPlayPhase.Briefing);
+            Press(submit, ref nextSubmitAt);
+            return;
+        }
+        if (ResultShown(out var outcome))
+        {
+            if (Phase != AutoPlayPhase.Over)
+            {
+                Outcome = outcome;
+                Log.Info($"Autoplay: the mission is over ({outcome}) at frame {Time.FrameCount}");
+            }
+            Hands(AutoPlayPhase.Over);
+            return;
+        }
+        if (Time.TimeScale <= 0f || ModalDialog.AnyShown || player.dead || player.restarting || eyes == null || !eyes.IsActiveAndEnabled)
+        {
+            Hands(AutoPlayPhase.Holding);
+            return;
+        }
+        Play();
+    }
+
+    // ---------------------------------------------------------------- what it sees
+
+    void See(World world)
+    {
+        if (!ReferenceEquals(scene, world.ActiveScene) || player == null || player.IsDestroyed || !player.IsActiveAndEnabled)
+        {
+            scene = world.ActiveScene;
+            player = FindFirst<FirstPersonPlayer>();
+            eyes = player?.GetComponentInChildren<Camera>(includeHidden: true);
+            look = player?.GetComponent<MouseLook>();
+            intro = FindFirst<CutsceneDirector>();
+            game = FindFirst<GamePlay>();
+            enemies.Clear();
+            path.Clear();
+            Target = null;
+            if (player != null) lastPosition = player.Transform.Position;
+        }
+    }
+
+    bool ResultShown(out string outcome)
+    {
+        outcome = game == null ? "" :
+            Shown(game.LevelCompleteDG) ? "completed" :
+            Shown(game.LevelFailedDG) ? "failed" :
+            Shown(game.TimeOverDG) ? "time over" : "";
+        return outcome.Length > 0;
+    }
+
+    static bool Shown(GameObject? go) => go != null && !go.IsDestroyed && go.ActiveInHierarchy;
+
+    /// <summary>Every shown figure with the enemy tag in the scene, standing or down.</summary>
+    void Scan()
+    {
+        enemies.Clear();
+        if (scene == null) return;
+        for (int i = 0; i < scene.RootCount; i++) Collect(scene.GetRoot(i));
+    }
+
+    void Collect(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (go.CompareTag(EnemyTag))
+        {
+            enemies.Add(go);
+            return; // a figure's parts are no figures
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).GameObject);
+    }
+
+    static bool Standing(GameObject enemy) =>
+        !enemy.IsDestroyed && enemy.ActiveInHierarchy && enemy.GetComponent<IDamageable>() is not { IsDead: true };
+
+    Vector3 AimPoint(GameObject enemy) => enemy.Transform.Position + new Vector3(0f, AimHeight, 0f);
+
+    bool ClearLine(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float length = d.Length();
+        return length < 1e-4f || !Physics.Raycast(from, d / length, length, SightMask);
+    }
+
+    // ---------------------------------------------------------------- playing
+
+    void Play()
+    {
+        var body = player!.Transform;
+        var view = eyes!.Transform;
+        var eye = view.Position;
+        Track(body.Position);
+
+        double now = Time.UnscaledElapsed;
+        if (now >= nextScanAt)
+        {
+            Scan();
+            nextScanAt = now + ScanInterval;
+        }
+
+        GameObject? seen = null, nearest = null;
+        float seenDistance = float.MaxValue, nearestDistance = float.MaxValue;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (!Standing(e)) continue;
+            var aim = AimPoint(e);
+            float d = Vector3.Distance(eye, aim);
+            if (d < nearestDistance) (nearest, nearestDistance) = (e, d);
+            if (d <= SightRange && d < seenDistance && ClearLine(eye, aim)) (seen, seenDistance) = (e, d);
+        }
+
+        if (seen != null) Engage(seen, eye, view, body);
+        else if (nearest != null) Seek(nearest, view, body);
+        else
+        {
+            Target = null;
+            Release(ref holdingFire, fire);
+            Release(ref holdingMove, moveX, moveY);
+            Phase = AutoPlayPhase.Waiting;
+            Turn(view, eye + Flat(view.Forward)); // looks level, ready
+        }
+        Reload();
+    }
+
+    void Engage(GameObject enemy, Vector3 eye, Transform view, Transform body)
+    {
+        Phase = AutoPlayPhase.Engaging;
+        Target = enemy;
+        var aim = AimPoint(enemy);
+        float distance = Vector3.Distance(eye, aim);
+        var (yawError, pitchError) = Turn(view, aim);
+        float tolerance = MathF.Max(MinAimDegrees, MathF.Atan2(AimRadius, distance) * Transform.RadToDeg);
+        // The shot's own line must be clear as well: a corner between the view's centre and the chest stops it.
+        bool onTarget = MathF.Abs(yawError) <= tolerance && MathF.Abs(pitchError) <= tolerance
+            && !Physics.Raycast(eye, view.Forward, distance, SightMask);
+        if (onTarget) Hold(ref holdingFire, fire);
+        else Release(ref holdingFire, fire);
+
+        double now = Time.UnscaledElapsed;
+        if (now >= nextStrafeAt)
+        {
+            strafe = rng.Next(3) - 1;
+            nextStrafeAt = now + 0.6 + rng.NextDouble();
+        }
+        var move = new Vector2(strafe, 0f);
+        if (distance > EngageDistance) move = Toward(body, enemy.Transform.Position) + new Vector2(strafe * 0.5f, 0f);
+        Walk(move);
+    }
+
+    void Seek(GameObject enemy, Transform view, Transform body)
+    {
+        Phase = AutoPlayPhase.Seeking;
+        Release(ref holdingFire, fire);
+        var position = body.Position;
+        var goal = enemy.Transform.Position;
+        double now = Time.UnscaledElapsed;
+        if (!ReferenceEquals(Target, enemy) || now >= nextPathAt || FlatDistance(goal, pathGoal) > 2f)
+        {
+            NavSystem.For(World.Current!).FindPath(position, goal, path);
+            corner = 1;
+            pathGoal = goal;
+            nextPathAt = now + RepathSeconds;
+        }
+        Target = enemy;
+        while (corner < path.Count - 1 && FlatDistance(position, path[corner]) < CornerReach) corner++;
+        if (path.Status == NavPathStatus.Invalid || corner >= path.Count)
+        {
+            Release(ref holdingMove, moveX, moveY);
+            return;
+        }
+        var next = path[corner];
+        // Face the way it walks, the view level.
+        Turn(view, new Vector3(next.X, view.Position.Y, next.Z));
+        Walk(Toward(body, next));
+    }
+
+    void Reload()
+    {
+        var gauge = player!.GetComponentInChildren<IAmmoGauge>();
+        bool due = gauge != null ? gauge.InMagazine <= 0 && !gauge.Reloading : firingFor >= BlindReloadSeconds;
+        if (!due) return;
+        if (Press(reload, ref nextReloadAt))
+        {
+            Reloads++;
+            firingFor = 0f;
+        }
+    }
+
+    /// <summary>
+    /// Turns the view towards <paramref name="point"/> by the mouse, at most the turn speed allows this
+    /// frame; the errors (degrees, right and down positive) are those before the turn.
+    /// </summary>
+    (float Yaw, float Pitch) Turn(Transform view, Vector3 point)
+    {
+        var local = view.InverseTransformDirection(point - view.Position);
+        if (local.LengthSquared() < 1e-8f) return (0f, 0f);
+        float yaw = MathF.Atan2(local.X, local.Z) * Transform.RadToDeg;
+        float pitch = -MathF.Atan2(local.Y, MathF.Sqrt(local.X * local.X + local.Z * local.Z)) * Transform.RadToDeg;
+        float step = TurnDegreesPerSecond * Time.UnscaledDeltaTime;
+        float perPixel = look == null ? MouseLookDegreesPerPixel : look.degreesPerPixel * look.sensitivity * look.lookScale;
+        if (perPixel > 1e-6f && float.IsFinite(perPixel))
+        {
+            float dx = Math.Clamp(yaw, -step, step) / perPixel, dy = Math.Clamp(pitch, -step, step) / perPixel;
+            if (MathF.Abs(dx) > 1e-3f) Input.Actions.SetForOneFrame(mouseX, dx);
+            if (MathF.Abs(dy) > 1e-3f) Input.Actions.SetForOneFrame(mouseY, dy);
+        }
+        return (yaw, pitch);
+    }
+
+    // The look's own default, for a player without one.
+    const float MouseLookDegreesPerPixel = 0.1f;
+
+    /// <summary>The stick (x right, y forward) that walks the body towards <paramref name="point"/>.</summary>
+    static Vector2 Toward(Transform body, Vector3 point)
+    {
+        var local = body.InverseTransformDirection(point - body.Position);
+        var flat = new Vector2(local.X, local.Z);
+        return flat.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(flat);
+    }
+
+    void Walk(Vector2 stick)
+    {
+        if (stick.LengthSquared() > 1f) stick = Vector2.Normalize(stick);
+        if (stick == Vector2.Zero)
+        {
+            Release(ref holdingMove, moveX, moveY);
+            return;
+        }
+        Input.Actions.Hold(moveX, stick.X);
+        Input.Actions.Hold(moveY, stick.Y);
+        holdingMove = true;
+    }
+
+    void Track(Vector3 position)
+    {
+        float step = FlatDistance(position, lastPosition);
+        if (step < 5f) Travelled += step; // more is a teleport (a start point, a revive), not a walk
+        lastPosition = position;
+        if (holdingFire)
+        {
+            TriggerFrames++;
+            firingFor += Time.UnscaledDeltaTime;
+        }
+    }
+
+    // ---------------------------------------------------------------- hands
+
+    /// <summary>Takes the hands off the controls and says what it is doing.</summary>
+    void Hands(AutoPlayPhase phase)
+    {
+        Phase = phase;
+        Release(ref holdingFire, fire);
+        Release(ref holdingMove, moveX, moveY);
+        if (player != null && !player.IsDestroyed) lastPosition = player.Transform.Position;
+    }
+
+    bool Press(InputAction action, ref double nextAt)
+    {
+        double now = Time.UnscaledElapsed;
+        if (now < nextAt) return false;
+        Input.Actions.SetForOneFrame(action);
+        nextAt = now + PressInterval;
+        return true;
+    }
+
+    static void Hold(ref bool holding, InputAction action)
+    {
+        Input.Actions.Hold(action);
+        holding = true;
+    }
+
+    static void Release(ref bool holding, InputAction a, InputAction b = default)
+    {
+        if (!holding) return;
+        Input.Actions.Release(a);
+        Input.Actions.Release(b);
+        holding = false;
+    }
+
+    static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(v);
+    }
+
+    static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    /// <summary>One line of where the run stands: the player's pose, the walking, the shooting and the kills shown.</summary>
+    public string Summary()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string pose = player == null || player.IsDestroyed ? "no player" :
+            string.Format(inv, "player at ({0:R}, {1:R}, {2:R}) facing {3:R}", player.Transform.Position.X, player.Transform.Position.Y,
+                player.Transform.Position.Z, player.Transform.EulerAngles.Y);
+        string kills = game == null || game.IsDestroyed ? "" : string.Format(inv, ", kills {0}", game.killedzombie);
+        return string.Format(inv, "Autoplay: frame {0}, scene {1}, {2}, {3}, travelled {4:R} m, trigger held {5} frames, reloads {6}{7}{8}",
+            Time.FrameCount, scene?.Name ?? "", Phase, pose, Travelled, TriggerFrames, Reloads, kills,
+            Outcome.Length > 0 ? ", " + Outcome : "");
+    }
+}
