@@ -55,7 +55,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
     /// <summary>The tag on an enemy's root object.</summary>
     public string EnemyTag = "Enemy";
     /// <summary>What blocks the bot's sight and its shots: the static world.</summary>
-    public int SightMask = 1 << 0;
+    public int SightMask = Strikepoint.Game.Scenes.Layers.Sight;
     public float SightRange = 90f;
     /// <summary>Where on a figure it aims, above the figure's feet (the chest).</summary>
     public float AimHeight = 1.15f;

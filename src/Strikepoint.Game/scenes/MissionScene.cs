@@ -32,7 +32,6 @@ public static class MissionScene
         var board = SoundBoardBuilder.Build().GetComponent<SoundCall>()!;
         Ads.AdsManagerBuilder.Build(); // a mission opened without the menu has its own; otherwise it goes again
 
-        SolidGround(scene);
 
         // The player: the first-person rig (body on a character controller, the look, the camera), fed
         // by the input mapping's snapshot.
@@ -148,19 +147,6 @@ public static class MissionScene
             s.TotalWaves = 1 + data.Waves.Length;
         });
         return (level, spawner);
-    }
-
-    /// <summary>
-    /// The player's body stands on the ground's collider: a world whose ground has none gets the box of
-    /// its shape here, so the body never falls through the floor.
-    /// </summary>
-    static void SolidGround(Scene scene)
-    {
-        for (int i = 0; i < scene.RootCount; i++)
-        {
-            var root = scene.GetRoot(i);
-            if (root.Name == "Ground" && root.GetComponent<Collider>() == null) StaticColliders.AddFor(root);
-        }
     }
 
     /// <summary>The story intro: a helicopter flies in, the camera cuts to the ground behind a fade, and play takes over.</summary>

@@ -35,8 +35,11 @@ public static class WeaponLayers
 /// zone's multiplier; one that meets the world leaves a mark. Each shot kicks the camera through
 /// <see cref="Recoiled"/>. It reads the player's intent from <see cref="input"/> each frame while shown.
 /// </summary>
-public sealed class Weapon : Component, IUpdate
+public sealed class Weapon : Component, IUpdate, IAmmoGauge
 {
+    int IAmmoGauge.InMagazine => AmmoInMagazine;
+    bool IAmmoGauge.Reloading => IsReloading;
+
     public WeaponStats Stats = new();
     /// <summary>The player holds this weapon; only carried weapons can be selected.</summary>
     public bool carried;

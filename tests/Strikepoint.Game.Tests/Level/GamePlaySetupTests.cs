@@ -169,8 +169,8 @@ public sealed class GamePlaySetupTests
         Assert.True(f.TimeOverDG.ActiveSelf);
     }
 
-    // On the ground the player's body rests a skin's width above the start point.
+    // On the ground (the yard's pad, a few centimetres high) the body rests a skin's width above it.
     static void AssertNear(Vector3 expected, Vector3 actual) =>
-        Assert.True(MathF.Abs(expected.X - actual.X) < 1e-4f && MathF.Abs(expected.Z - actual.Z) < 1e-4f && MathF.Abs(expected.Y - actual.Y) < 0.05f,
+        Assert.True(MathF.Abs(expected.X - actual.X) < 1e-4f && MathF.Abs(expected.Z - actual.Z) < 1e-4f && MathF.Abs(expected.Y - actual.Y) < 0.1f,
             $"expected {expected}, got {actual}");
 }

@@ -243,7 +243,8 @@ public sealed class MissionFixture
         }).ToArray(),
     };
 
-    public static Vector3 StartPosition(int mission) => new(mission * 10f, 0f, 5f);
+    // Spread across the middle of the yard, clear of its walls and cover.
+    public static Vector3 StartPosition(int mission) => new(mission * 3f - 13.5f, 0f, 5f);
     public static Quaternion StartRotation(int mission) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * (mission + 1));
 
     // A named copy of a ready-made sound.
