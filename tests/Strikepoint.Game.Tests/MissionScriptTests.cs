@@ -24,6 +24,8 @@ public class MissionScriptTests
     [Theory]
     [InlineData("ads-pause-interstitial.txt")]
     [InlineData("ads-revive-video.txt")]
+    [InlineData("ads-free-cash-video.txt")]
+    [InlineData("ads-double-pay-video.txt")]
     public void Ad_scripts_pass(string script) => RunScript(script, "on");
 
     /// <summary>Missions the autoplay bot plays through the named inputs, as a player would.</summary>
