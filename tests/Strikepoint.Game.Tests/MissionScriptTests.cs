@@ -18,6 +18,7 @@ public class MissionScriptTests
     [InlineData("menu-freecoins-delete-exit.txt")]
     [InlineData("menu-board-and-back.txt")]
     [InlineData("wave-input-control.txt")]
+    [InlineData("wave-idle-player-shot.txt")]
     public void Mission_scripts_pass(string script) => RunScript(script, "off");
 
     /// <summary>Missions with the ad network on: interstitials over the dialogs, rewarded videos that pay.</summary>
