@@ -181,6 +181,22 @@ public sealed class PlayerCombatTests
         Assert.True(f.Hud.Vignette.Alpha > 0f);
     }
 
+    [Theory]
+    [InlineData(Layers.HitZone, true)] // a body part floating in the way: walked through
+    [InlineData(Layers.World, false)]  // a crate: it stops the player
+    public void The_player_walks_through_hit_zones_but_not_the_world(int layer, bool through)
+    {
+        var f = CombatFixture.Started(0);
+        var block = new GameObject("Block") { Layer = layer };
+        block.Transform.LocalPosition = new Vector3(0f, 1f, 3f);
+        block.AddComponent<BoxCollider>(c => c.Size = new Vector3(3f, 2f, 0.6f));
+        f.World.Step(TestWorld.Frame);
+
+        f.Hold(FirstPersonInputNames.Forward);
+        f.World.Run(120);
+        Assert.Equal(through, f.Rig.Root.Transform.Position.Z > 4f);
+    }
+
     [Fact]
     public void A_steady_frame_of_fire_allocates_nothing()
     {
