@@ -30,6 +30,8 @@ public sealed class WeaponData
     public bool Automatic { get; set; }
     /// <summary>The camera's vertical field of view while aiming, in degrees.</summary>
     public float ZoomFov { get; set; }
+    /// <summary>How far enemies hear a shot, in metres.</summary>
+    public float NoiseRadius { get; set; }
 
     [JsonIgnore] public float SecondsPerShot => 60f / FireRate;
 }
@@ -195,6 +197,7 @@ public sealed class GunTable
         Between(where, "weapon.reloadSeconds", w.ReloadSeconds, 0.2f, 10f, "seconds");
         Between(where, "weapon.rangeMeters", w.RangeMeters, 1f, 1000f, "metres");
         Between(where, "weapon.zoomFov", w.ZoomFov, 5f, 90f, "degrees");
+        Between(where, "weapon.noiseRadius", w.NoiseRadius, 1f, 500f, "metres");
 
         CheckStat(where, "damage", g.Damage, DamageStat(w), "weapon.hitDamage x weapon.pellets");
         CheckStat(where, "stability", g.Stability, StabilityStat(w), "weapon.recoil and weapon.aimSpread");

@@ -109,8 +109,9 @@ public sealed class CombatHud : Component, IUpdate
 
         float flash = Math.Clamp(Health.Flash, 0f, 1f);
         Vignette.Alpha = flash * 0.5f;
+        float arrow = Math.Clamp(Health.Indicator, 0f, 1f);
         var from = -Health.LastHitDirection;
-        if (flash <= 0f || Body == null || new Vector2(from.X, from.Z).LengthSquared() < 1e-6f)
+        if (arrow <= 0f || Body == null || new Vector2(from.X, from.Z).LengthSquared() < 1e-6f)
         {
             DamageArrow.Color = DamageArrow.Color with { A = 0f };
             return;
@@ -121,7 +122,7 @@ public sealed class CombatHud : Component, IUpdate
         var rect = DamageArrow.RectTransform;
         rect.AnchoredPosition = new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * ArrowRadius;
         rect.Transform.LocalEulerAngles = new Vector3(0f, 0f, -angle / Transform.DegToRad);
-        DamageArrow.Color = DamageArrow.Color with { A = flash };
+        DamageArrow.Color = DamageArrow.Color with { A = arrow };
     }
 
     void ShowAmmo()

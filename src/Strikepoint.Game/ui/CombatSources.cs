@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Strikepoint.Engine;
 using Strikepoint.Kits.FirstPerson;
+using Strikepoint.Kits.Weapons;
 
 namespace Strikepoint.Game.Ui;
 
@@ -14,6 +15,8 @@ public interface IHealthSource
     Vector3 LastHitDirection { get; }
     /// <summary>How strongly the last hit still shows: 1 the moment it lands, fading to 0.</summary>
     float Flash { get; }
+    /// <summary>How strongly the arrow towards the last hit still shows, 1 to 0; the flash unless the source keeps it apart.</summary>
+    float Indicator => Flash;
 }
 
 /// <summary>What the fight HUD shows of the weapon in hand.</summary>
@@ -33,29 +36,40 @@ public interface ISpreadSource
 }
 
 /// <summary>
-/// The first-person player's hit points as a health source. It sees a hit as a drop in the hit points
-/// (it has no direction for it) and flashes for <see cref="FlashSeconds"/> of game time after each.
+/// The first-person player as a health source: its hit points, and what it keeps of the hits it took
+/// (the red flash that fades, the way the last directed hit came from and how strongly its arrow still shows).
 /// </summary>
 public sealed class PlayerHealth(FirstPersonPlayer player) : IHealthSource
 {
-    public const float FlashSeconds = 0.6f;
+    /// <summary>The longest a hit's red flash lasts: a full flash at the player's usual fade of 1.5 a second.</summary>
+    public const float FlashSeconds = 1f / 1.5f;
 
-    float last = float.NaN, hitAt = float.NegativeInfinity;
-
-    public float Health
-    {
-        get
-        {
-            float now = player.hitPoints;
-            if (now < last) hitAt = Time.Elapsed;
-            last = now;
-            return now;
-        }
-    }
-
+    public float Health => player.hitPoints;
     public float MaxHealth => player.maximumHitPoints;
-    public Vector3 LastHitDirection => Vector3.Zero;
-    public float Flash => Math.Clamp(1f - (Time.Elapsed - hitAt) / FlashSeconds, 0f, 1f);
+    public Vector3 LastHitDirection => player.LastHitDirection;
+    public float Flash => player.DamageFlash;
+    public float Indicator => player.HitIndicator;
+}
+
+/// <summary>The ammo of the gun in hand (none in hand: nothing, not reloading).</summary>
+public sealed class WeaponAmmo(WeaponsList list) : IAmmoSource
+{
+    public int InMagazine => list.Current?.AmmoInMagazine ?? 0;
+    public int Reserve => list.Current?.ReserveAmmo ?? 0;
+    public bool Reloading => list.Current?.IsReloading ?? false;
+    public float ReloadProgress => list.Current?.ReloadProgress ?? 0f;
+}
+
+/// <summary>
+/// The crosshair's spread from the cone the gun in hand will shoot in now, so it opens as far as the
+/// shots really scatter: a shotgun from the hip stands wide, a rifle aimed down its sights nearly closed.
+/// </summary>
+public sealed class WeaponSpread(WeaponsList list) : ISpreadSource
+{
+    /// <summary>The cone's half-angle, in degrees, that opens the crosshair fully.</summary>
+    public float FullDegrees = 12f;
+
+    public float Spread => list.Current is { } gun && FullDegrees > 0f ? Math.Clamp(gun.CurrentSpread / FullDegrees, 0f, 1f) : 0f;
 }
 
 /// <summary>

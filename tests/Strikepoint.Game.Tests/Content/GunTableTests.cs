@@ -75,6 +75,7 @@ public sealed class GunTableTests
     [InlineData("guns/2/weapon/aimSpread", "9", "gun 2", "field weapon.aimSpread")]
     [InlineData("guns/0/weapon/reloadSeconds", "0", "gun 0", "field weapon.reloadSeconds")]
     [InlineData("guns/0/weapon/zoomFov", "120", "gun 0", "field weapon.zoomFov")]
+    [InlineData("guns/6/weapon/noiseRadius", null, "gun 6", "field weapon.noiseRadius")]
     [InlineData("guns/6/model/parts/0/shape", "\"torus\"", "gun 6", "field model.parts[0].shape")]
     [InlineData("guns/6/model/parts/1/size", "[0.1, 0, 0.1]", "gun 6", "field model.parts[1].size")]
     [InlineData("guns/6/model/parts/1/color", "\"red\"", "gun 6", "field model.parts[1].color")]

@@ -33,6 +33,7 @@ public sealed class CombatHudTests
         var ammo = new FakeAmmo();
         hud.Health = health;
         hud.Ammo = ammo;
+        hud.Spread = null; // the crosshair from the body's motion and the shots the HUD is told of, whatever gun is in hand
         f.Run(2);
         return (f, hud, health, ammo);
     }
