@@ -64,6 +64,7 @@ public static class MissionScene
 
         string modeName = table.Story ? (table.Theme == "snow" ? "Snow" : "City") : "Wave";
         var ui = MissionUi.Build(modeName);
+        PlayerCombat.Attach(rig, ui.Combat);
         var touch = TouchLayout.Build(input, ui.Hud);
         ui.Pause.TouchSwitch.OnClick.AddListener(touch.Setting.Toggle);
         touch.Setting.Caption = ui.Pause.TouchSwitch.GetComponentInChildren<Strikepoint.Engine.UI.Label>();

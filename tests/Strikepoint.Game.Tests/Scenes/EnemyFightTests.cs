@@ -63,11 +63,14 @@ public sealed class EnemyFightTests
     {
         var (world, game, wounds) = Started("GamePlay_4", 2, 1, 1);
 
-        for (int i = 0; i < 25 * 60; i++) world.Step(1 / 60.0);
+        // Until the first hits land: an idle player goes down soon after, and the enemies stand down.
+        for (int i = 0; i < 25 * 60 && wounds.Hits < 3; i++) world.Step(1 / 60.0);
 
         var brains = Shown(world);
         Assert.NotEmpty(brains);
-        Assert.All(brains, b => Assert.Equal(EnemyState.Engage, b.State));
+        // Every one is roused, and the ones that see the player fight it.
+        Assert.All(brains, b => Assert.Contains(b.State, new[] { EnemyState.Alert, EnemyState.Engage }));
+        Assert.Contains(brains, b => b.State == EnemyState.Engage);
         Assert.True(wounds.Hits > 0);
         Assert.Equal(0, world.ExceptionCount);
     }
