@@ -32,6 +32,9 @@ public class MissionScriptTests
     /// <summary>Missions the autoplay bot plays through the named inputs, as a player would.</summary>
     [Theory]
     [InlineData("wave-autoplay.txt")]
+    [InlineData("autoplay-wave-mission-1.txt")]
+    [InlineData("autoplay-snow-mission-1.txt")]
+    [InlineData("autoplay-city-mission-1.txt")]
     public void Autoplay_scripts_pass(string script) => RunScript(script, "off", autoplay: true);
 
     /// <summary>The same seed and script: the bot and the game play out the same way, to the last bit of the player's pose.</summary>

@@ -294,7 +294,9 @@ public sealed class AutoPlayer : Component, ILateUpdate
         // The shot's own line must be clear as well: a corner between the view's centre and the chest stops it.
         bool onTarget = MathF.Abs(yawError) <= tolerance && MathF.Abs(pitchError) <= tolerance
             && !Physics.Raycast(eye, view.Forward, distance, SightMask);
-        if (onTarget) Hold(ref holdingFire, fire);
+        // The trigger is pulled and let go frame by frame, as a player taps it: a semi-automatic gun fires
+        // once per pull, and an automatic one keeps its rate.
+        if (onTarget && !holdingFire) Hold(ref holdingFire, fire);
         else Release(ref holdingFire, fire);
 
         double now = Time.UnscaledElapsed;

@@ -103,18 +103,19 @@ public sealed class AutoPlayerTests
     public void TurnsTowardsAnEnemyInSight_AndFiresOnlyOnceTheAimIsOnIt()
     {
         var a = Build(enemyAt: new Vector3(7f, 0f, 7f)); // 45 degrees to the right
-        bool firedOffTarget = false;
+        bool firedOffTarget = false, firedOnTarget = false;
         for (int i = 0; i < 90; i++)
         {
             bool wasAimed = a.AimError() < 2.5f;
             a.World.Step(TestWorld.Frame);
             // The trigger pulled in a frame was decided on the frame before it.
             if (a.Control.fireHold && !wasAimed) firedOffTarget = true;
+            if (a.Control.fireHold && wasAimed) firedOnTarget = true;
         }
 
         Assert.Equal(AutoPlayPhase.Engaging, a.Bot.Phase);
         Assert.True(a.AimError() < 2.5f, $"the view is {a.AimError():0.0} degrees off the enemy");
-        Assert.True(a.Control.fireHold);
+        Assert.True(firedOnTarget); // tapped, pull by pull, once the aim is on
         Assert.False(firedOffTarget);
         Assert.True(a.Bot.TriggerFrames > 0);
     }
