@@ -1,4 +1,6 @@
 using System.Numerics;
+using Strikepoint.Engine;
+using Strikepoint.Engine.Animation;
 using Strikepoint.Engine.Rendering;
 
 namespace Strikepoint.Desktop.Rendering;
@@ -20,7 +22,8 @@ internal sealed class ShapeData
 /// <summary>
 /// Standing world geometry merged into a few large meshes: one per material and ground cell, so a
 /// level draws tens of meshes, not hundreds, and cells off screen can be skipped. A renderer joins
-/// once its transform has stood still for a few frames; one that moves, is hidden, or changes its
+/// once its transform has stood still for a few frames, when nothing on its object or above it takes
+/// steps, animates or is a physics body; one that moves, is hidden, or changes its
 /// shape or material leaves at once and its cell is merged again. One that has left twice (a mover,
 /// a blinking light) stays out for good. Drawing is the host's: this keeps the merged vertices in
 /// the host's axes (Z mirrored), with a flat normal per triangle and a bounding sphere in world axes.
@@ -72,10 +75,14 @@ internal sealed class StaticBatcher
     readonly ShapeData[] shapes;
     readonly List<Batch> batches = new();
     readonly Dictionary<(Material, int, int), Batch> byKey = new();
+    int generation;
 
     public StaticBatcher(ShapeData[] shapesByMesh) => shapes = shapesByMesh;
 
     public IReadOnlyList<Batch> Batches => batches;
+
+    /// <summary>Merges made so far (a steady scene makes none).</summary>
+    public int Merges { get; private set; }
 
     /// <summary>Whether the renderer is drawn as part of a merged batch this frame.</summary>
     public bool IsBatched(MeshRenderer r)
@@ -84,9 +91,14 @@ internal sealed class StaticBatcher
         return b >= 0 && b < batches.Count && r.hostBatchSlot < batches[b].Members.Count && ReferenceEquals(batches[b].Members[r.hostBatchSlot], r);
     }
 
-    /// <summary>Once a frame, before drawing: members that left go, still ones join, changed batches are merged again.</summary>
-    public void Update(RenderRegistry registry)
+    /// <summary>
+    /// Once a frame, before drawing: members that left go, still ones join, changed batches are merged
+    /// again. <paramref name="sceneBuilt"/> says a new scene was just built: the old batches go, and
+    /// only the renderers shown now may ever join (what comes later, spawned or shown, is drawn alone).
+    /// </summary>
+    public void Update(RenderRegistry registry, bool sceneBuilt)
     {
+        if (sceneBuilt) StartScene(registry);
         // Members that are hidden now (left the registry), moved, or changed their look.
         for (int b = 0; b < batches.Count; b++)
         {
@@ -109,7 +121,7 @@ internal sealed class StaticBatcher
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.hostMover || r.Pass != RenderPass.World || r.Material == null || IsBatched(r)) continue;
+            if (r.hostMover || r.hostBuiltWith != generation || r.Pass != RenderPass.World || r.Material == null || IsBatched(r)) continue;
             var t = r.Transform;
             int version = t.Version;
             if (t.id != r.hostStillTransform || version != r.hostStillVersion)
@@ -120,11 +132,39 @@ internal sealed class StaticBatcher
                 continue;
             }
             if (++r.hostStillFrames < StillFrames) continue;
+            if (CanMove(r)) { r.hostMover = true; continue; }
             Add(r);
         }
 
         for (int b = 0; b < batches.Count; b++)
             if (batches[b].Dirty) Merge(batches[b]);
+    }
+
+    /// <summary>
+    /// Whether something may move the renderer's object: a component on it or above it that takes
+    /// steps, animates or is a physics body. Such objects may stand still for a while (an enemy
+    /// waiting) and are better drawn on their own than merged and merged again.
+    /// </summary>
+    public static bool CanMove(MeshRenderer r)
+    {
+        for (var t = r.Transform; t != null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            for (int i = 0; i < go.ComponentCount; i++)
+            {
+                var c = go.GetComponentAt(i);
+                if (c is IUpdate or ILateUpdate or IFixedUpdate or Animator or RigidBody) return true;
+            }
+        }
+        return false;
+    }
+
+    void StartScene(RenderRegistry registry)
+    {
+        batches.Clear();
+        byKey.Clear();
+        generation++;
+        for (int i = 0; i < registry.Renderers.Count; i++) registry.Renderers[i].hostBuiltWith = generation;
     }
 
     static bool Shown(RenderRegistry registry, MeshRenderer r)
@@ -168,6 +208,7 @@ internal sealed class StaticBatcher
     {
         batch.Dirty = false;
         batch.Stamp++;
+        Merges++;
         int count = 0;
         foreach (var r in batch.Members) count += shapes[(int)r.Mesh].VertexCount;
         if (batch.Positions.Length < count)

@@ -37,6 +37,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly float[] pointRange = new float[LowPolyShader.MaxPointLights];
     int lastUnlit = -1, lastLightMask = -1;
     Frustum frustum;
+    object? lastScene;
 
     public WorldRenderer(TextureCache textures)
     {
@@ -71,14 +72,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Main-thread time of the last <see cref="Draw"/>: the draw submission, without the swap.</summary>
     public double LastSubmitMilliseconds { get; private set; }
 
+    /// <summary>Managed bytes allocated while drawing, all frames together (merging a batch again allocates when it grows).</summary>
+    public long AllocatedBytes { get; private set; }
+
     /// <summary>The world shader, for a bare frame that draws with the same one.</summary>
     internal Shader Shader => shader;
+
+    internal StaticBatcher Batcher => batcher;
 
     /// <summary>Draws the world as the main camera sees it; false when there is no camera (the caller clears).</summary>
     public bool Draw(World world)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         bool drawn = DrawWorld(world);
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         return drawn;
     }
@@ -105,7 +113,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         frustum = Frustum.ForCamera(cam, aspect);
         SetFrameUniforms(world.ActiveScene.Lighting, registry, camera.Position);
 
-        batcher.Update(registry);
+        bool sceneBuilt = !ReferenceEquals(world.ActiveScene, lastScene);
+        if (sceneBuilt)
+        {
+            lastScene = world.ActiveScene;
+            UnloadBatches();
+        }
+        batcher.Update(registry, sceneBuilt);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling(); // the Z flip turns windings around
@@ -343,8 +357,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         foreach (var m in meshes) Raylib.UnloadMesh(m);
-        foreach (var b in batcher.Batches)
-            if (b.GpuStamp != 0) Raylib.UnloadMesh(b.GpuMesh);
+        UnloadBatches();
         Raylib.UnloadShader(shader);
+    }
+
+    void UnloadBatches()
+    {
+        foreach (var b in batcher.Batches)
+            if (b.GpuStamp != 0) { Raylib.UnloadMesh(b.GpuMesh); b.GpuStamp = 0; }
     }
 }

@@ -21,10 +21,10 @@ public sealed class MeshRenderer : Component, ILiveListMember
     internal int hostMatrixTransform, hostMatrixVersion;
 
     // The drawing host's static batch: which one holds this renderer and at which slot, the transform
-    // (id and stamp) it was merged at, how long it has stood still, and whether it moved or left a
-    // batch too often to be merged again. Value fields only: copies start outside every batch.
+    // (id and stamp) it was merged at, how long it has stood still, which scene build it was shown at,
+    // and whether it moved or left a batch too often to be merged again. Value fields only: copies start outside every batch.
     internal int hostBatch = -1, hostBatchSlot, hostBatchTransform, hostBatchVersion;
-    internal int hostStillTransform, hostStillVersion, hostStillFrames, hostBatchExits;
+    internal int hostStillTransform, hostStillVersion, hostStillFrames, hostBatchExits, hostBuiltWith;
     internal bool hostMover;
 
     /// <summary>The radius of a sphere round the shape's centre (its object's origin) that holds it, at unit scale.</summary>
