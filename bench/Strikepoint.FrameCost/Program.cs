@@ -63,10 +63,10 @@ foreach (var scene in scenes)
 
     var game = new List<double>(Rounds * PerRound); var bareSame = new List<double>(Rounds * PerRound); var bareDefault = new List<double>(Rounds * PerRound);
     var gameSubmit = new List<double>(Rounds * PerRound); var bareSubmit = new List<double>(Rounds * PerRound);
-    long gcBytes = 0, worldBytes = 0; int merges = renderer.Batcher.Merges; int gameFrames = 0, draws = 0;
+    long gcBytes = 0, worldBytes = 0, uiBytes = 0; int merges = renderer.Batcher.Merges; int gameFrames = 0, draws = 0;
     for (int round = 0; round < Rounds; round++)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread(), worldBefore = renderer.AllocatedBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread(), worldBefore = renderer.AllocatedBytes, uiBefore = host.UiRenderer.AllocatedBytes;
         for (int i = 0; i < PerRound; i++)
         {
             long t = Stopwatch.GetTimestamp();
@@ -76,6 +76,7 @@ foreach (var scene in scenes)
         }
         gcBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         worldBytes += renderer.AllocatedBytes - worldBefore;
+        uiBytes += host.UiRenderer.AllocatedBytes - uiBefore;
         gameFrames += PerRound;
         draws = host.LastDrawCount;
         for (int i = 0; i < PerRound; i++) bareSame.Add(Bare(true));
@@ -113,7 +114,7 @@ foreach (var scene in scenes)
     Console.WriteLine($"  bare, same shader   : median {bs:0.000} ms, p90 {P90(bareSame):0.000} ms; draw submission {bss:0.000} ms ({1000 * bss / Math.Max(1, poses.Count):0.0} us a draw)");
     Console.WriteLine($"  bare, default shader: median {bd:0.000} ms, p90 {P90(bareDefault):0.000} ms");
     Console.WriteLine($"  per round (game / same / default ms): {RoundMedians(game, bareSame, bareDefault)}");
-    Console.WriteLine($"  draw submission vs bare: {gs / bss:0.00}; allocated in the window: {gcBytes} B over {gameFrames} game frames ({(double)gcBytes / gameFrames:0.#} B a frame, {worldBytes} B of it drawing the world); {renderer.Batcher.Merges - merges} batches merged again");
+    Console.WriteLine($"  draw submission vs bare: {gs / bss:0.00}; allocated in the window: {gcBytes} B over {gameFrames} game frames ({(double)gcBytes / gameFrames:0.#} B a frame, {worldBytes} B of it drawing the world, {uiBytes} B the UI, the rest the game's own); {renderer.Batcher.Merges - merges} batches merged again");
     string last = $"{scene} frame ratio vs bare: {g / bs:0.00} (same shader), {g / bd:0.00} (default shader)";
     Console.WriteLine(last);
     summary.Add(last);

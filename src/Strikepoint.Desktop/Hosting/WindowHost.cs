@@ -120,6 +120,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public int LastDrawCount => worldRenderer.LastDrawCount;
 
     internal WorldRenderer WorldRenderer => worldRenderer;
+    internal UiRenderer UiRenderer => uiRenderer;
 
     public void RunFrame()
     {
