@@ -22,10 +22,18 @@ public sealed class MeshRenderer : Component, ILiveListMember
 
     // The drawing host's static batch: which one holds this renderer and at which slot, the transform
     // (id and stamp) it was merged at, how long it has stood still, which scene build it was shown at,
-    // and whether it moved or left a batch too often to be merged again. Value fields only: copies start outside every batch.
+    // and whether it moved or left a batch too often to be merged again.
     internal int hostBatch = -1, hostBatchSlot, hostBatchTransform, hostBatchVersion;
     internal int hostStillTransform, hostStillVersion, hostStillFrames, hostBatchExits, hostBuiltWith;
     internal bool hostMover;
+
+    // A copy is new to the host: outside every batch, and not part of the scene as it was built.
+    protected internal override void OnCopied(Component template)
+    {
+        hostBatch = -1;
+        hostBatchExits = hostBuiltWith = hostStillFrames = 0;
+        hostMover = false;
+    }
 
     /// <summary>The radius of a sphere round the shape's centre (its object's origin) that holds it, at unit scale.</summary>
     public static float LocalBoundingRadius(PrimitiveMesh mesh) => mesh switch
