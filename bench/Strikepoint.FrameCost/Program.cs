@@ -16,7 +16,8 @@ using RlMaterial = Raylib_cs.Material;
 // raylib's default shader. All unpaced, in one run, the three kinds taking turns in rounds so the
 // shared machine's load falls on all of them alike. Run under Xvfb:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Strikepoint.FrameCost -- --scene GamePlay_4
-// Without --scene it runs the menu and every mission scene in turn.
+// Without --scene it runs the menu and every mission scene in turn. --without merge,cull,lights turns
+// off merging standing geometry, culling by view, or giving each draw only the lights that reach it.
 
 const int Warmup = 60, Rounds = 6, PerRound = 60;
 Log.ToConsole = false;
@@ -30,6 +31,16 @@ var world = new World(GameScenes.BuildList(), PreferenceStore.InMemory(), new Wo
 var host = WindowHost.TryOpen(world, new WindowOptions(Unpaced: true), out var error);
 if (host == null) { Console.Error.WriteLine(error); return 2; }
 var renderer = host.WorldRenderer;
+for (int i = 0; i < args.Length; i++)
+    if (args[i] == "--without" && i + 1 < args.Length)
+        foreach (var part in args[++i].Split(','))
+            switch (part)
+            {
+                case "merge": renderer.Merge = false; break;
+                case "cull": renderer.Cull = false; break;
+                case "lights": renderer.LimitLights = false; break;
+                default: Console.Error.WriteLine($"--without takes merge, cull, lights; not {part}"); return 2;
+            }
 
 var meshes = new Dictionary<PrimitiveMesh, Mesh>
 {

@@ -80,6 +80,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     internal StaticBatcher Batcher => batcher;
 
+    // Switches for the frame-cost bench, to price each part on its own.
+    internal bool Merge = true, Cull = true, LimitLights = true;
+
     /// <summary>Draws the world as the main camera sees it; false when there is no camera (the caller clears).</summary>
     public bool Draw(World world)
     {
@@ -119,7 +122,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             lastScene = world.ActiveScene;
             UnloadBatches();
         }
-        batcher.Update(registry, sceneBuilt);
+        if (Merge) batcher.Update(registry, sceneBuilt);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling(); // the Z flip turns windings around
@@ -151,7 +154,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 b.GpuMesh = b.VertexCount > 0 ? Upload(b.Positions, b.Normals, b.Uvs, b.VertexCount) : default;
                 b.GpuStamp = b.Stamp;
             }
-            if (b.VertexCount == 0 || !frustum.Intersects(b.Center, b.Radius)) continue;
+            if (b.VertexCount == 0 || (Cull && !frustum.Intersects(b.Center, b.Radius))) continue;
             SetMaterial(b.Material);
             SetPointLights(b.Center, b.Radius);
             Raylib.DrawMesh(b.GpuMesh, material, Matrix4x4.Identity);
@@ -168,9 +171,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var r = renderers[i];
             if (r.Pass != pass) { others = true; continue; }
-            if (pass == RenderPass.World && batcher.IsBatched(r)) continue;
+            if (pass == RenderPass.World && Merge && batcher.IsBatched(r)) continue;
             var (center, radius) = r.WorldBounds();
-            if (pass == RenderPass.World && !frustum.Intersects(center, radius)) continue;
+            if (pass == RenderPass.World && Cull && !frustum.Intersects(center, radius)) continue;
             SetMaterial(r.Material ?? MeshRenderer.DefaultMaterial);
             SetPointLights(center, radius);
             Raylib.DrawMesh(meshes[(int)r.Mesh], material, Matrix4x4.Transpose(WorldMatrix(r)));
@@ -211,6 +214,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Gives the shader only the point lights whose range reaches the sphere; sent again only when that set changes.</summary>
     void SetPointLights(Vector3 center, float radius)
     {
+        if (!LimitLights) radius = float.MaxValue / 4;
         int mask = 0;
         for (int i = 0; i < lightCount; i++)
         {
