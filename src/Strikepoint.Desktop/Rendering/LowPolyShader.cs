@@ -40,7 +40,14 @@ internal static class LowPolyShader
         }
         """;
 
-    public const string Fragment = """
+    /// <summary>
+    /// The fragment stage. Only the cut-out kind throws away see-through texels: a shader that can
+    /// discard makes the software rasteriser shade every fragment before the depth test, so opaque
+    /// surfaces (most of a level) go through the one that cannot.
+    /// </summary>
+    public static string Fragment(bool cutout) => FragmentSource.Replace("CUTOUT", cutout ? "if (base.a < 0.02) discard;" : "");
+
+    const string FragmentSource = """
         #version 330
         in vec3 fragPos;
         in vec2 fragUv;
@@ -60,7 +67,7 @@ internal static class LowPolyShader
         void main()
         {
             vec4 base = texture(texture0, fragUv) * colDiffuse;
-            if (base.a < 0.02) discard;
+            CUTOUT
             float dist = length(viewPos - fragPos);
             float fog = clamp(1.0 - exp(-fogDensity * dist), 0.0, 1.0);
             if (unlit == 1) { finalColor = vec4(mix(base.rgb, fogColor, fog * 0.5), base.a); return; }

@@ -19,12 +19,41 @@ internal sealed unsafe class WorldRenderer : IDisposable
 {
     static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    readonly Shader shader;
+    /// <summary>One compiled kind of the world shader with its uniform places and what it was last sent.</summary>
+    sealed class Program
+    {
+        public readonly Shader Shader;
+        public Material Material;
+        public readonly int ViewPos, SunDir, SunColor, Sky, Ground, FogColor, FogDensity, Unlit, PointCount, PointPos, PointColor, PointRange;
+        public int LastUnlit = -1, LastLightMask = -1;
+
+        public Program(bool cutout)
+        {
+            Shader = Raylib.LoadShaderFromMemory(LowPolyShader.Vertex, LowPolyShader.Fragment(cutout));
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the world shader did not compile");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Sky = Raylib.GetShaderLocation(Shader, "skyAmbient");
+            Ground = Raylib.GetShaderLocation(Shader, "groundAmbient");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            PointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+            PointPos = Raylib.GetShaderLocation(Shader, "pointPos");
+            PointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+            PointRange = Raylib.GetShaderLocation(Shader, "pointRange");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+    }
+
+    readonly Program opaque, cutout;
+    readonly Program[] programs;
+    Program program;
     readonly Mesh[] meshes; // one per PrimitiveMesh, a normal per triangle, centred as the engine's shapes are
     readonly StaticBatcher batcher;
-    Material material;
     readonly TextureCache textures;
-    readonly int locViewPos, locSunDir, locSunColor, locSky, locGround, locFogColor, locFogDensity, locUnlit, locPointCount, locPointPos, locPointColor, locPointRange;
 
     // This frame's point lights: where they reach in world axes, and what the shader gets in GL's.
     int lightCount;
@@ -35,35 +64,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly Vector3[] pointPos = new Vector3[LowPolyShader.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[LowPolyShader.MaxPointLights];
     readonly float[] pointRange = new float[LowPolyShader.MaxPointLights];
-    int lastUnlit = -1, lastLightMask = -1;
     Frustum frustum;
     object? lastScene;
 
     public WorldRenderer(TextureCache textures)
     {
         this.textures = textures;
-        shader = Raylib.LoadShaderFromMemory(LowPolyShader.Vertex, LowPolyShader.Fragment);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the world shader did not compile");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locSky = Raylib.GetShaderLocation(shader, "skyAmbient");
-        locGround = Raylib.GetShaderLocation(shader, "groundAmbient");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
-        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-        locPointCount = Raylib.GetShaderLocation(shader, "pointCount");
-        locPointPos = Raylib.GetShaderLocation(shader, "pointPos");
-        locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
-        locPointRange = Raylib.GetShaderLocation(shader, "pointRange");
+        opaque = new Program(cutout: false);
+        cutout = new Program(cutout: true);
+        program = opaque;
+        programs = new[] { cutout, opaque };
 
         var shapes = Shapes();
         meshes = new Mesh[shapes.Length];
         for (int i = 0; i < shapes.Length; i++) meshes[i] = Upload(shapes[i].Positions, FlatNormals(shapes[i].Positions), shapes[i].Uvs, shapes[i].VertexCount);
         batcher = new StaticBatcher(shapes);
-
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
     }
 
     /// <summary>Mesh draws in the last frame: merged batches count one each.</summary>
@@ -75,8 +90,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Managed bytes allocated while drawing, all frames together (merging a batch again allocates when it grows).</summary>
     public long AllocatedBytes { get; private set; }
 
-    /// <summary>The world shader, for a bare frame that draws with the same one.</summary>
-    internal Shader Shader => shader;
+    /// <summary>The world shader of opaque surfaces, for a bare frame that draws with the same one.</summary>
+    internal Shader Shader => opaque.Shader;
 
     internal StaticBatcher Batcher => batcher;
 
@@ -157,7 +172,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (b.VertexCount == 0 || (Cull && !frustum.Intersects(b.Center, b.Radius))) continue;
             SetMaterial(b.Material);
             SetPointLights(b.Center, b.Radius);
-            Raylib.DrawMesh(b.GpuMesh, material, Matrix4x4.Identity);
+            Raylib.DrawMesh(b.GpuMesh, program.Material, Matrix4x4.Identity);
             LastDrawCount++;
         }
     }
@@ -176,7 +191,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (pass == RenderPass.World && Cull && !frustum.Intersects(center, radius)) continue;
             SetMaterial(r.Material ?? MeshRenderer.DefaultMaterial);
             SetPointLights(center, radius);
-            Raylib.DrawMesh(meshes[(int)r.Mesh], material, Matrix4x4.Transpose(WorldMatrix(r)));
+            Raylib.DrawMesh(meshes[(int)r.Mesh], program.Material, Matrix4x4.Transpose(WorldMatrix(r)));
             LastDrawCount++;
         }
         return others;
@@ -196,19 +211,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return r.hostMatrix;
     }
 
+    /// <summary>Picks the shader kind for the material (textured or see-through ones may cut out texels) and sets its colour and texture.</summary>
     void SetMaterial(Engine.Rendering.Material m)
     {
+        program = m.MainTexture != null || m.Color.A < 0.999f ? cutout : opaque;
         SetUnlit(m.Unlit);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
     }
 
     void SetUnlit(bool unlit)
     {
         int v = unlit ? 1 : 0;
-        if (v == lastUnlit) return;
-        Raylib.SetShaderValue(shader, locUnlit, v, ShaderUniformDataType.Int);
-        lastUnlit = v;
+        if (v == program.LastUnlit) return;
+        Raylib.SetShaderValue(program.Shader, program.Unlit, v, ShaderUniformDataType.Int);
+        program.LastUnlit = v;
     }
 
     /// <summary>Gives the shader only the point lights whose range reaches the sphere; sent again only when that set changes.</summary>
@@ -221,8 +238,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float reach = lightRange[i] + radius;
             if (Vector3.DistanceSquared(lightWorld[i], center) < reach * reach) mask |= 1 << i;
         }
-        if (mask == lastLightMask) return;
-        lastLightMask = mask;
+        if (mask == program.LastLightMask) return;
+        program.LastLightMask = mask;
         int n = 0;
         for (int i = 0; i < lightCount; i++)
         {
@@ -232,11 +249,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             pointRange[n] = lightRange[i];
             n++;
         }
-        Raylib.SetShaderValue(shader, locPointCount, n, ShaderUniformDataType.Int);
+        var shader = program.Shader;
+        Raylib.SetShaderValue(shader, program.PointCount, n, ShaderUniformDataType.Int);
         if (n == 0) return;
-        Raylib.SetShaderValueV(shader, locPointPos, pointPos, ShaderUniformDataType.Vec3, n);
-        Raylib.SetShaderValueV(shader, locPointColor, pointColor, ShaderUniformDataType.Vec3, n);
-        Raylib.SetShaderValueV(shader, locPointRange, pointRange, ShaderUniformDataType.Float, n);
+        Raylib.SetShaderValueV(shader, program.PointPos, pointPos, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(shader, program.PointColor, pointColor, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(shader, program.PointRange, pointRange, ShaderUniformDataType.Float, n);
     }
 
     /// <summary>The sun, ambient, fog and this frame's point lights (all of them reaching everywhere until a draw narrows them).</summary>
@@ -259,20 +277,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 lightCount++;
             }
         }
-        SetVec3(locViewPos, glViewPos);
-        SetVec3(locSunDir, Flip(Vector3.Normalize(sunDir)));
-        SetVec3(locSunColor, sunColor);
-        SetVec3(locSky, Rgb(lighting.SkyAmbient));
-        SetVec3(locGround, Rgb(lighting.GroundAmbient));
-        SetVec3(locFogColor, Rgb(lighting.FogColor));
-        Raylib.SetShaderValue(shader, locFogDensity, lighting.FogDensity, ShaderUniformDataType.Float);
-        lastLightMask = -1;
-        SetPointLights(Vector3.Zero, float.MaxValue / 4);
-        lastUnlit = -1;
-        SetUnlit(false);
+        foreach (var p in programs) // opaque last: most draws start with it
+        {
+            program = p;
+            SetVec3(p.ViewPos, glViewPos);
+            SetVec3(p.SunDir, Flip(Vector3.Normalize(sunDir)));
+            SetVec3(p.SunColor, sunColor);
+            SetVec3(p.Sky, Rgb(lighting.SkyAmbient));
+            SetVec3(p.Ground, Rgb(lighting.GroundAmbient));
+            SetVec3(p.FogColor, Rgb(lighting.FogColor));
+            Raylib.SetShaderValue(p.Shader, p.FogDensity, lighting.FogDensity, ShaderUniformDataType.Float);
+            p.LastLightMask = -1;
+            SetPointLights(Vector3.Zero, float.MaxValue / 4);
+            p.LastUnlit = -1;
+            SetUnlit(false);
+        }
     }
 
-    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(program.Shader, loc, v, ShaderUniformDataType.Vec3);
 
     // ---- meshes ----
 
@@ -362,7 +384,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         UnloadBatches();
-        Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(opaque.Shader);
+        Raylib.UnloadShader(cutout.Shader);
     }
 
     void UnloadBatches()
