@@ -16,8 +16,9 @@ using RlMaterial = Raylib_cs.Material;
 // raylib's default shader. All unpaced, in one run, the three kinds taking turns in rounds so the
 // shared machine's load falls on all of them alike. Run under Xvfb:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Strikepoint.FrameCost -- --scene GamePlay_4
-// Without --scene it runs the menu and every mission scene in turn. --without merge,cull,lights turns
-// off merging standing geometry, culling by view, or giving each draw only the lights that reach it.
+// Without --scene it runs the menu and every mission scene in turn. --without merge,cull,lights,opaque
+// turns off merging standing geometry, culling by view, giving each draw only the lights that reach
+// it, or the opaque shader (every surface then goes through the cut-out one, which can discard).
 
 const int Warmup = 60, Rounds = 6, PerRound = 60;
 Log.ToConsole = false;
@@ -39,7 +40,8 @@ for (int i = 0; i < args.Length; i++)
                 case "merge": renderer.Merge = false; break;
                 case "cull": renderer.Cull = false; break;
                 case "lights": renderer.LimitLights = false; break;
-                default: Console.Error.WriteLine($"--without takes merge, cull, lights; not {part}"); return 2;
+                case "opaque": renderer.OpaqueShader = false; break;
+                default: Console.Error.WriteLine($"--without takes merge, cull, lights, opaque; not {part}"); return 2;
             }
 
 var meshes = new Dictionary<PrimitiveMesh, Mesh>

@@ -96,7 +96,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     internal StaticBatcher Batcher => batcher;
 
     // Switches for the frame-cost bench, to price each part on its own.
-    internal bool Merge = true, Cull = true, LimitLights = true;
+    internal bool Merge = true, Cull = true, LimitLights = true, OpaqueShader = true;
 
     /// <summary>Draws the world as the main camera sees it; false when there is no camera (the caller clears).</summary>
     public bool Draw(World world)
@@ -214,7 +214,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Picks the shader kind for the material (textured or see-through ones may cut out texels) and sets its colour and texture.</summary>
     void SetMaterial(Engine.Rendering.Material m)
     {
-        program = m.MainTexture != null || m.Color.A < 0.999f ? cutout : opaque;
+        program = m.MainTexture != null || m.Color.A < 0.999f || !OpaqueShader ? cutout : opaque;
         SetUnlit(m.Unlit);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
