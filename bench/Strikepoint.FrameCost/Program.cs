@@ -122,7 +122,15 @@ foreach (var scene in scenes)
 
     double g = Median(game), bs = Median(bareSame), bd = Median(bareDefault);
     double gs = Median(gameSubmit), bss = Median(bareSubmit);
-    Console.WriteLine($"{scene}: {poses.Count} shapes; game {draws} mesh draws + UI");
+    int merged = 0, alone = 0, movable = 0;
+    for (int i = 0; i < registry.Renderers.Count; i++)
+    {
+        var r = registry.Renderers[i];
+        if (r.Pass != RenderPass.World) continue;
+        if (renderer.Batcher.IsBatched(r)) merged++;
+        else { alone++; if (Strikepoint.Desktop.Rendering.StaticBatcher.CanMove(r)) movable++; }
+    }
+    Console.WriteLine($"{scene}: {poses.Count} shapes; game {draws} mesh draws + UI; renderers merged {merged}, drawn alone {alone} ({movable} of them may move)");
     Console.WriteLine($"  game frame          : median {g:0.000} ms, p90 {P90(game):0.000} ms; draw submission {gs:0.000} ms");
     Console.WriteLine($"  bare, same shader   : median {bs:0.000} ms, p90 {P90(bareSame):0.000} ms; draw submission {bss:0.000} ms ({1000 * bss / Math.Max(1, poses.Count):0.0} us a draw)");
     Console.WriteLine($"  bare, default shader: median {bd:0.000} ms, p90 {P90(bareDefault):0.000} ms");
