@@ -4,93 +4,212 @@ using Raylib_cs;
 using Strikepoint.Desktop.Hosting;
 using Strikepoint.Engine;
 using Strikepoint.Engine.Platform;
+using Strikepoint.Engine.Rendering;
+using Strikepoint.Game.Level;
 using Strikepoint.Game.Scenes;
+using Strikepoint.Game.State;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
 
-// Frame cost of the engine demo in the window next to a bare raylib frame that draws the same number
-// of shapes, in one run, both unpaced. Run under Xvfb:
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Strikepoint.FrameCost
+// Frame cost of each scene in the window next to two bare raylib frames that draw the same shapes at
+// the same poses from the same camera: one with the game's world shader and its uniforms, one with
+// raylib's default shader. All unpaced, in one run, the three kinds taking turns in rounds so the
+// shared machine's load falls on all of them alike. Run under Xvfb:
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Strikepoint.FrameCost -- --scene GamePlay_4
+// Without --scene it runs the menu and every mission scene in turn. --without merge,cull,lights,opaque
+// turns off merging standing geometry, culling by view, giving each draw only the lights that reach
+// it, or the opaque shader (every surface then goes through the cut-out one, which can discard).
 
-const int Warmup = 120, Frames = 600;
+const int Warmup = 60, Rounds = 6, PerRound = 60;
 Log.ToConsole = false;
+
+var scenes = new List<string>();
+for (int i = 0; i < args.Length; i++)
+    if (args[i] == "--scene" && i + 1 < args.Length) scenes.Add(args[++i]);
+if (scenes.Count == 0) { scenes.Add(MainMenuScene.Name); scenes.AddRange(MissionScene.Names); }
 
 var world = new World(GameScenes.BuildList(), PreferenceStore.InMemory(), new WorldSettings { Seed = 1 });
 var host = WindowHost.TryOpen(world, new WindowOptions(Unpaced: true), out var error);
 if (host == null) { Console.Error.WriteLine(error); return 2; }
+var renderer = host.WorldRenderer;
+for (int i = 0; i < args.Length; i++)
+    if (args[i] == "--without" && i + 1 < args.Length)
+        foreach (var part in args[++i].Split(','))
+            switch (part)
+            {
+                case "merge": renderer.Merge = false; break;
+                case "cull": renderer.Cull = false; break;
+                case "lights": renderer.LimitLights = false; break;
+                case "opaque": renderer.OpaqueShader = false; break;
+                default: Console.Error.WriteLine($"--without takes merge, cull, lights, opaque; not {part}"); return 2;
+            }
 
-world.LoadScene(EngineDemoScene.Name);
-for (int i = 0; i < Warmup; i++) host.RunFrame();
-int draws = host.LastDrawCount;
-var game = new double[Frames];
-for (int i = 0; i < Frames; i++)
+var meshes = new Dictionary<PrimitiveMesh, Mesh>
 {
-    long t = Stopwatch.GetTimestamp();
-    host.RunFrame();
-    game[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-}
-
-// The same world with its UI hidden, to tell the UI's share from the world's.
-var canvas = world.FindFirst<Strikepoint.Engine.UI.Canvas>();
-canvas?.GameObject.SetActive(false);
-var noUi = new double[Frames];
-for (int i = 0; i < Frames; i++)
-{
-    long t = Stopwatch.GetTimestamp();
-    host.RunFrame();
-    noUi[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-}
-
-// The bare frame: raylib's default shader drawing the very same shapes at the same poses from the
-// same camera (poses taken from the demo before timing), plus one line of text.
-var registry = world.GetService<Strikepoint.Engine.Rendering.RenderRegistry>();
-var flip = Matrix4x4.CreateScale(1f, 1f, -1f);
-var poses = new List<(Mesh Mesh, Matrix4x4 M, Color C)>();
-var meshes = new Dictionary<Strikepoint.Engine.Rendering.PrimitiveMesh, Mesh>
-{
-    [Strikepoint.Engine.Rendering.PrimitiveMesh.Cube] = Raylib.GenMeshCube(1, 1, 1),
-    [Strikepoint.Engine.Rendering.PrimitiveMesh.Sphere] = Raylib.GenMeshSphere(0.5f, 7, 10),
-    [Strikepoint.Engine.Rendering.PrimitiveMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1, 10),
-    [Strikepoint.Engine.Rendering.PrimitiveMesh.Cone] = Raylib.GenMeshCone(0.5f, 1, 10),
-    [Strikepoint.Engine.Rendering.PrimitiveMesh.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1),
-    [Strikepoint.Engine.Rendering.PrimitiveMesh.Capsule] = Raylib.GenMeshSphere(0.5f, 7, 10),
+    [PrimitiveMesh.Cube] = Raylib.GenMeshCube(1, 1, 1),
+    [PrimitiveMesh.Sphere] = Raylib.GenMeshSphere(0.5f, 7, 10),
+    [PrimitiveMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1, 10),
+    [PrimitiveMesh.Cone] = Raylib.GenMeshCone(0.5f, 1, 10),
+    [PrimitiveMesh.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1),
 };
-for (int r = 0; r < registry.Renderers.Count; r++)
-{
-    var renderer = registry.Renderers[r];
-    var c = renderer.Material.Color;
-    poses.Add((meshes[renderer.Mesh], Matrix4x4.Transpose(renderer.Transform.LocalToWorld * flip),
-        new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255)));
-}
-var cam = Strikepoint.Engine.Rendering.Camera.Main!.Transform;
-Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
-var camera = new Camera3D { Position = Flip(cam.Position), Target = Flip(cam.Position + cam.Forward), Up = Flip(cam.Up), FovY = 60, Projection = CameraProjection.Perspective };
-var material = Raylib.LoadMaterialDefault();
-var bare = new double[Frames];
-for (int i = 0; i < Warmup + Frames; i++)
-{
-    long t = Stopwatch.GetTimestamp();
-    Raylib.BeginDrawing();
-    Raylib.ClearBackground(Color.SkyBlue);
-    Raylib.BeginMode3D(camera);
-    foreach (var (m, pose, color) in poses)
-    {
-        unsafe { material.Maps[0].Color = color; }
-        Raylib.DrawMesh(m, material, pose);
-    }
-    Raylib.EndMode3D();
-    Raylib.DrawText("bare frame", 20, 20, 28, Color.White);
-    Raylib.EndDrawing();
-    if (i >= Warmup) bare[i - Warmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-}
-foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+var defaultMaterial = Raylib.LoadMaterialDefault();
+var shaderMaterial = Raylib.LoadMaterialDefault();
+shaderMaterial.Shader = renderer.Shader;
+Console.WriteLine($"cores {Environment.ProcessorCount}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Rounds} rounds of {PerRound} frames of each kind after {Warmup} warm-up frames");
 
+var summary = new List<string>();
+foreach (var scene in scenes)
+{
+    if (!Start(scene)) { Console.Error.WriteLine($"{scene}: the scene did not start"); return 1; }
+    for (int i = 0; i < Warmup; i++) host.RunFrame();
+    var poses = Poses();
+    var cam = Camera.Main!;
+    var camera = new Camera3D
+    {
+        Position = Flip(cam.Transform.Position), Target = Flip(cam.Transform.Position + cam.Transform.Forward),
+        Up = Flip(cam.Transform.Up), FovY = cam.FieldOfView, Projection = CameraProjection.Perspective,
+    };
+    var clear = ToRl(cam.ClearColor);
+    float near = cam.Near, far = cam.Far;
+    var lighting = world.ActiveScene.Lighting;
+    var registry = world.GetService<RenderRegistry>();
+
+    var game = new List<double>(Rounds * PerRound); var bareSame = new List<double>(Rounds * PerRound); var bareDefault = new List<double>(Rounds * PerRound);
+    var gameSubmit = new List<double>(Rounds * PerRound); var bareSubmit = new List<double>(Rounds * PerRound);
+    long gcBytes = 0, worldBytes = 0, uiBytes = 0; int merges = renderer.Batcher.Merges; int gameFrames = 0, draws = 0;
+    for (int round = 0; round < Rounds; round++)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread(), worldBefore = renderer.AllocatedBytes, uiBefore = host.UiRenderer.AllocatedBytes;
+        for (int i = 0; i < PerRound; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            game.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            gameSubmit.Add(renderer.LastSubmitMilliseconds);
+        }
+        gcBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        worldBytes += renderer.AllocatedBytes - worldBefore;
+        uiBytes += host.UiRenderer.AllocatedBytes - uiBefore;
+        gameFrames += PerRound;
+        draws = host.LastDrawCount;
+        for (int i = 0; i < PerRound; i++) bareSame.Add(Bare(true));
+        for (int i = 0; i < PerRound; i++) bareDefault.Add(Bare(false));
+    }
+
+    double Bare(bool sameShader)
+    {
+        long t = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(clear);
+        if (sameShader) renderer.SetFrameUniforms(lighting, registry, camera.Position);
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(camera);
+        Rlgl.DisableBackfaceCulling();
+        long s = Stopwatch.GetTimestamp();
+        var material = sameShader ? shaderMaterial : defaultMaterial;
+        foreach (var (m, pose, color) in poses)
+        {
+            unsafe { material.Maps[0].Color = color; }
+            Raylib.DrawMesh(m, material, pose);
+        }
+        if (sameShader) bareSubmit.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.DrawText("bare frame", 20, 20, 28, RlColor.White);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+
+    double g = Median(game), bs = Median(bareSame), bd = Median(bareDefault);
+    double gs = Median(gameSubmit), bss = Median(bareSubmit);
+    int merged = 0, alone = 0, movable = 0;
+    for (int i = 0; i < registry.Renderers.Count; i++)
+    {
+        var r = registry.Renderers[i];
+        if (r.Pass != RenderPass.World) continue;
+        if (renderer.Batcher.IsBatched(r)) merged++;
+        else { alone++; if (Strikepoint.Desktop.Rendering.StaticBatcher.CanMove(r)) movable++; }
+    }
+    Console.WriteLine($"{scene}: {poses.Count} shapes; game {draws} mesh draws + UI; renderers merged {merged}, drawn alone {alone} ({movable} of them may move)");
+    Console.WriteLine($"  game frame          : median {g:0.000} ms, p90 {P90(game):0.000} ms; draw submission {gs:0.000} ms");
+    Console.WriteLine($"  bare, same shader   : median {bs:0.000} ms, p90 {P90(bareSame):0.000} ms; draw submission {bss:0.000} ms ({1000 * bss / Math.Max(1, poses.Count):0.0} us a draw)");
+    Console.WriteLine($"  bare, default shader: median {bd:0.000} ms, p90 {P90(bareDefault):0.000} ms");
+    Console.WriteLine($"  per round (game / same / default ms): {RoundMedians(game, bareSame, bareDefault)}");
+    Console.WriteLine($"  draw submission vs bare: {gs / bss:0.00}; allocated in the window: {gcBytes} B over {gameFrames} game frames ({(double)gcBytes / gameFrames:0.#} B a frame, {worldBytes} B of it drawing the world, {uiBytes} B the UI, the rest the game's own); {renderer.Batcher.Merges - merges} batches merged again");
+    string last = $"{scene} frame ratio vs bare: {g / bs:0.00} (same shader), {g / bd:0.00} (default shader)";
+    Console.WriteLine(last);
+    summary.Add(last);
+}
+if (scenes.Count > 1) foreach (var line in summary) Console.WriteLine(line);
+
+foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
 world.Shutdown();
 host.Dispose();
-
-Array.Sort(game);
-Array.Sort(bare);
-Array.Sort(noUi);
-Console.WriteLine($"cores {Environment.ProcessorCount}, window {1280}x{720}, {Frames} frames each after {Warmup} warm-up frames");
-Console.WriteLine($"engine demo : median {game[Frames / 2]:0.000} ms, p90 {game[Frames * 9 / 10]:0.000} ms, {draws} mesh draws + UI");
-Console.WriteLine($"  without UI: median {noUi[Frames / 2]:0.000} ms, p90 {noUi[Frames * 9 / 10]:0.000} ms");
-Console.WriteLine($"bare raylib : median {bare[Frames / 2]:0.000} ms, p90 {bare[Frames * 9 / 10]:0.000} ms, the same {poses.Count} shapes at the same poses, default shader, one text");
 return 0;
+
+// Starts a scene the way a player does: the menu as it opens; a mission with its mode and chapter set,
+// through the intro to the objective dialog, then its start control, so the enemies come out.
+bool Start(string scene)
+{
+    if (scene == MainMenuScene.Name || scene == EngineDemoScene.Name) { world.LoadScene(scene); return true; }
+    (GameManager.Mode, GameManager.ChapterNo) = scene switch
+    {
+        "GamePlay_4" => (2, 1),
+        "GamePlay_5" => (2, 2),
+        _ => (1, 0),
+    };
+    world.Prefs.SetInt("SelectedLevel", 0);
+    world.LoadScene(scene);
+    var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 60;
+    GamePlay? play = null;
+    while (Stopwatch.GetTimestamp() < until)
+    {
+        host.RunFrame();
+        play ??= world.FindFirst<GamePlay>();
+        if (play?.ObjectiveDG != null && play.ObjectiveDG.ActiveInHierarchy)
+        {
+            play.StartGame();
+            return true;
+        }
+    }
+    return false;
+}
+
+// The shapes the world draws this frame, at their poses, each as the bare frame draws it.
+List<(Mesh Mesh, Matrix4x4 M, RlColor C)> Poses()
+{
+    var list = new List<(Mesh, Matrix4x4, RlColor)>();
+    var registry = world.GetService<RenderRegistry>();
+    var flip = Matrix4x4.CreateScale(1f, 1f, -1f);
+    var down = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+    var up = Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
+    for (int r = 0; r < registry.Renderers.Count; r++)
+    {
+        var renderer = registry.Renderers[r];
+        if (renderer.Pass != RenderPass.World) continue;
+        var color = ToRl((renderer.Material ?? MeshRenderer.DefaultMaterial).Color);
+        var w = renderer.Transform.LocalToWorld * flip;
+        void Add(PrimitiveMesh mesh, Matrix4x4 m) => list.Add((meshes[mesh], Matrix4x4.Transpose(m), color));
+        switch (renderer.Mesh)
+        {
+            case PrimitiveMesh.Cylinder or PrimitiveMesh.Cone: Add(renderer.Mesh, down * w); break;
+            case PrimitiveMesh.Capsule:
+                Add(PrimitiveMesh.Cylinder, down * w); Add(PrimitiveMesh.Sphere, up * w); Add(PrimitiveMesh.Sphere, down * w);
+                break;
+            default: Add(renderer.Mesh, w); break;
+        }
+    }
+    return list;
+}
+
+static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+static RlColor ToRl(Strikepoint.Engine.Rendering.Color c) => new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)255);
+static double Median(List<double> v) { var a = v.ToArray(); Array.Sort(a); return a[a.Length / 2]; }
+static double P90(List<double> v) { var a = v.ToArray(); Array.Sort(a); return a[a.Length * 9 / 10]; }
+static string RoundMedians(List<double> a, List<double> b, List<double> c)
+{
+    var parts = new List<string>();
+    for (int r = 0; r < a.Count / PerRound; r++)
+        parts.Add($"{Median(a.GetRange(r * PerRound, PerRound)):0.0}/{Median(b.GetRange(r * PerRound, PerRound)):0.0}/{Median(c.GetRange(r * PerRound, PerRound)):0.0}");
+    return string.Join("  ", parts);
+}

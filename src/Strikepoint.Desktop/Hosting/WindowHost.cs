@@ -119,6 +119,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Mesh draws in the last frame (the frame-cost bench draws as many in its bare frame).</summary>
     public int LastDrawCount => worldRenderer.LastDrawCount;
 
+    internal WorldRenderer WorldRenderer => worldRenderer;
+    internal UiRenderer UiRenderer => uiRenderer;
+
     public void RunFrame()
     {
         if (Raylib.WindowShouldClose()) { closeRequested = true; return; }

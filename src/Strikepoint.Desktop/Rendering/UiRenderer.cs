@@ -21,7 +21,17 @@ internal sealed class UiRenderer : IDisposable
 
     public UiRenderer(TextureCache textures) => this.textures = textures;
 
+    /// <summary>Managed bytes allocated while drawing, all frames together.</summary>
+    public long AllocatedBytes { get; private set; }
+
     public void Draw(World world)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        DrawUi(world);
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    void DrawUi(World world)
     {
         var ui = world.FindService<UiSystem>();
         if (ui == null) return;
@@ -157,15 +167,21 @@ internal sealed class UiRenderer : IDisposable
 
     // ---- labels ----
 
-    sealed class TextLayout
+    /// <summary>Measures laid-out text with the font and size of the label being drawn.</summary>
+    sealed unsafe class FontMeasure : ITextMeasure
     {
-        public string Text = "";
-        public float Size, Width, LineSpacing;
-        public bool Wrap;
-        public readonly List<(string Line, float Width)> Lines = new();
+        public Font Font;
+        public float Size;
+
+        public float Measure(byte[] utf8, int offset)
+        {
+            fixed (byte* p = utf8) return Raylib.MeasureTextEx(Font, (sbyte*)(p + offset), Size, 0f).X;
+        }
     }
 
-    void DrawLabel(Label label, float scale)
+    readonly FontMeasure measure = new();
+
+    unsafe void DrawLabel(Label label, float scale)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         var color = ToRl(label.DrawColor);
@@ -183,16 +199,19 @@ internal sealed class UiRenderer : IDisposable
             TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => rect.Bottom - total,
             _ => rect.Y,
         };
-        foreach (var (line, width) in layout.Lines)
+        fixed (byte* text = layout.Utf8)
         {
-            float x = label.Alignment switch
+            foreach (var line in layout.Lines)
             {
-                TextAlign.Top or TextAlign.Center or TextAlign.Bottom => rect.X + (rect.Width - width) * 0.5f,
-                TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => rect.Right - width,
-                _ => rect.X,
-            };
-            if (line.Length > 0) Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, color);
-            y += lineHeight;
+                float x = label.Alignment switch
+                {
+                    TextAlign.Top or TextAlign.Center or TextAlign.Bottom => rect.X + (rect.Width - line.Width) * 0.5f,
+                    TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => rect.Right - line.Width,
+                    _ => rect.X,
+                };
+                if (line.Length > 0) Raylib.DrawTextEx(font, (sbyte*)(text + line.Offset), new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, color);
+                y += lineHeight;
+            }
         }
     }
 
@@ -203,34 +222,16 @@ internal sealed class UiRenderer : IDisposable
             && cached.Width == width && cached.Wrap == label.Wrap && cached.LineSpacing == label.LineSpacing)
             return cached;
         var layout = cached ?? new TextLayout();
-        layout.Text = label.Text;
         layout.Size = size;
         layout.Width = width;
         layout.Wrap = label.Wrap;
         layout.LineSpacing = label.LineSpacing;
-        layout.Lines.Clear();
-        foreach (var paragraph in label.Text.Replace("\r", "").Split('\n'))
-        {
-            if (!label.Wrap || width <= 0) { layout.Lines.Add((paragraph, Measure(font, paragraph, size))); continue; }
-            var words = paragraph.Split(' ');
-            string line = "";
-            foreach (var word in words)
-            {
-                string attempt = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Measure(font, attempt, size) > width)
-                {
-                    layout.Lines.Add((line, Measure(font, line, size)));
-                    line = word;
-                }
-                else line = attempt;
-            }
-            layout.Lines.Add((line, Measure(font, line, size)));
-        }
-        layouts[label] = layout;
+        measure.Font = font;
+        measure.Size = size;
+        layout.Lay(label.Text, label.Wrap, width, measure);
+        if (cached == null) layouts[label] = layout;
         return layout;
     }
-
-    static float Measure(Font font, string text, float size) => text.Length == 0 ? 0f : Raylib.MeasureTextEx(font, text, size, 0f).X;
 
     void ForgetRemovedLabels()
     {

@@ -10,57 +10,106 @@ namespace Strikepoint.Desktop.Rendering;
 
 /// <summary>
 /// Draws the main camera's view of the world with the low-poly shader, then the held-gun pass over it.
-/// The engine's axes are +Z forward with +X right; GL's are mirrored in Z, so every pose goes through a
-/// Z flip on its way to the GPU.
+/// Standing geometry goes as merged batches (see <see cref="StaticBatcher"/>), the rest one shape at a
+/// time; whatever lies outside the view is skipped, and each draw gets only the point lights that
+/// reach it. The engine's axes are +Z forward with +X right; GL's are mirrored in Z, so every pose goes
+/// through a Z flip on its way to the GPU.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
-    static readonly Matrix4x4 HalfDown = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-    static readonly Matrix4x4 HalfUp = Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
 
-    readonly Shader shader;
-    readonly Mesh cube, sphere, cylinder, cone, plane;
-    Material material;
+    /// <summary>One compiled kind of the world shader with its uniform places and what it was last sent.</summary>
+    sealed class Program
+    {
+        public readonly Shader Shader;
+        public Material Material;
+        public readonly int ViewPos, SunDir, SunColor, Sky, Ground, FogColor, FogDensity, Unlit, PointCount, PointPos, PointColor, PointRange;
+        public int LastUnlit = -1, LastLightMask = -1;
+
+        public Program(bool cutout)
+        {
+            Shader = Raylib.LoadShaderFromMemory(LowPolyShader.Vertex, LowPolyShader.Fragment(cutout));
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the world shader did not compile");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Sky = Raylib.GetShaderLocation(Shader, "skyAmbient");
+            Ground = Raylib.GetShaderLocation(Shader, "groundAmbient");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            PointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+            PointPos = Raylib.GetShaderLocation(Shader, "pointPos");
+            PointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+            PointRange = Raylib.GetShaderLocation(Shader, "pointRange");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+    }
+
+    readonly Program opaque, cutout;
+    readonly Program[] programs;
+    Program program;
+    readonly Mesh[] meshes; // one per PrimitiveMesh, a normal per triangle, centred as the engine's shapes are
+    readonly StaticBatcher batcher;
     readonly TextureCache textures;
-    readonly int locViewPos, locSunDir, locSunColor, locSky, locGround, locFogColor, locFogDensity, locUnlit, locPointCount, locPointPos, locPointColor, locPointRange;
+
+    // This frame's point lights: where they reach in world axes, and what the shader gets in GL's.
+    int lightCount;
+    readonly Vector3[] lightWorld = new Vector3[LowPolyShader.MaxPointLights];
+    readonly float[] lightRange = new float[LowPolyShader.MaxPointLights];
+    readonly Vector3[] lightGl = new Vector3[LowPolyShader.MaxPointLights];
+    readonly Vector3[] lightColor = new Vector3[LowPolyShader.MaxPointLights];
     readonly Vector3[] pointPos = new Vector3[LowPolyShader.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[LowPolyShader.MaxPointLights];
     readonly float[] pointRange = new float[LowPolyShader.MaxPointLights];
-    int lastUnlit = -1;
+    Frustum frustum;
+    object? lastScene;
 
     public WorldRenderer(TextureCache textures)
     {
         this.textures = textures;
-        shader = Raylib.LoadShaderFromMemory(LowPolyShader.Vertex, LowPolyShader.Fragment);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the world shader did not compile");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locSky = Raylib.GetShaderLocation(shader, "skyAmbient");
-        locGround = Raylib.GetShaderLocation(shader, "groundAmbient");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
-        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-        locPointCount = Raylib.GetShaderLocation(shader, "pointCount");
-        locPointPos = Raylib.GetShaderLocation(shader, "pointPos");
-        locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
-        locPointRange = Raylib.GetShaderLocation(shader, "pointRange");
+        opaque = new Program(cutout: false);
+        cutout = new Program(cutout: true);
+        program = opaque;
+        programs = new[] { cutout, opaque };
 
-        cube = Raylib.GenMeshCube(1f, 1f, 1f);
-        sphere = Raylib.GenMeshSphere(0.5f, 7, 10);
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 10);
-        cone = Raylib.GenMeshCone(0.5f, 1f, 10);
-        plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        var shapes = Shapes();
+        meshes = new Mesh[shapes.Length];
+        for (int i = 0; i < shapes.Length; i++) meshes[i] = Upload(shapes[i].Positions, FlatNormals(shapes[i].Positions), shapes[i].Uvs, shapes[i].VertexCount);
+        batcher = new StaticBatcher(shapes);
     }
 
+    /// <summary>Mesh draws in the last frame: merged batches count one each.</summary>
     public int LastDrawCount { get; private set; }
+
+    /// <summary>Main-thread time of the last <see cref="Draw"/>: the draw submission, without the swap.</summary>
+    public double LastSubmitMilliseconds { get; private set; }
+
+    /// <summary>Managed bytes allocated while drawing, all frames together (merging a batch again allocates when it grows).</summary>
+    public long AllocatedBytes { get; private set; }
+
+    /// <summary>The world shader of opaque surfaces, for a bare frame that draws with the same one.</summary>
+    internal Shader Shader => opaque.Shader;
+
+    internal StaticBatcher Batcher => batcher;
+
+    // Switches for the frame-cost bench, to price each part on its own.
+    internal bool Merge = true, Cull = true, LimitLights = true, OpaqueShader = true;
 
     /// <summary>Draws the world as the main camera sees it; false when there is no camera (the caller clears).</summary>
     public bool Draw(World world)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        bool drawn = DrawWorld(world);
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return drawn;
+    }
+
+    bool DrawWorld(World world)
     {
         LastDrawCount = 0;
         var registry = world.FindService<RenderRegistry>();
@@ -78,11 +127,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
             FovY = cam.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
+        float aspect = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight() : 16f / 9f;
+        frustum = Frustum.ForCamera(cam, aspect);
         SetFrameUniforms(world.ActiveScene.Lighting, registry, camera.Position);
 
+        bool sceneBuilt = !ReferenceEquals(world.ActiveScene, lastScene);
+        if (sceneBuilt)
+        {
+            lastScene = world.ActiveScene;
+            UnloadBatches();
+        }
+        if (Merge) batcher.Update(registry, sceneBuilt);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling(); // the Z flip turns windings around
+        DrawBatches();
         bool anyHeld = DrawPass(registry, RenderPass.World);
         if (anyHeld)
         {
@@ -98,7 +157,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Draws one pass; tells whether it passed over renderers of the other pass.</summary>
+    void DrawBatches()
+    {
+        var batches = batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.GpuStamp != b.Stamp)
+            {
+                if (b.GpuStamp != 0) Raylib.UnloadMesh(b.GpuMesh);
+                b.GpuMesh = b.VertexCount > 0 ? Upload(b.Positions, b.Normals, b.Uvs, b.VertexCount) : default;
+                b.GpuStamp = b.Stamp;
+            }
+            if (b.VertexCount == 0 || (Cull && !frustum.Intersects(b.Center, b.Radius))) continue;
+            SetMaterial(b.Material);
+            SetPointLights(b.Center, b.Radius);
+            Raylib.DrawMesh(b.GpuMesh, program.Material, Matrix4x4.Identity);
+            LastDrawCount++;
+        }
+    }
+
+    /// <summary>Draws one pass's unmerged shapes; tells whether it passed over renderers of the other pass.</summary>
     bool DrawPass(RenderRegistry registry, RenderPass pass)
     {
         bool others = false;
@@ -107,24 +186,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var r = renderers[i];
             if (r.Pass != pass) { others = true; continue; }
-            var m = r.Material ?? MeshRenderer.DefaultMaterial;
-            SetUnlit(m.Unlit);
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-            var world = WorldMatrix(r);
-            switch (r.Mesh)
-            {
-                case PrimitiveMesh.Cube: DrawMesh(cube, world); break;
-                case PrimitiveMesh.Sphere: DrawMesh(sphere, world); break;
-                case PrimitiveMesh.Cylinder: DrawMesh(cylinder, HalfDown * world); break;
-                case PrimitiveMesh.Cone: DrawMesh(cone, HalfDown * world); break;
-                case PrimitiveMesh.Plane: DrawMesh(plane, world); break;
-                case PrimitiveMesh.Capsule:
-                    DrawMesh(cylinder, HalfDown * world);
-                    DrawMesh(sphere, HalfUp * world);
-                    DrawMesh(sphere, HalfDown * world);
-                    break;
-            }
+            if (pass == RenderPass.World && Merge && batcher.IsBatched(r)) continue;
+            var (center, radius) = r.WorldBounds();
+            if (pass == RenderPass.World && Cull && !frustum.Intersects(center, radius)) continue;
+            SetMaterial(r.Material ?? MeshRenderer.DefaultMaterial);
+            SetPointLights(center, radius);
+            Raylib.DrawMesh(meshes[(int)r.Mesh], program.Material, Matrix4x4.Transpose(WorldMatrix(r)));
+            LastDrawCount++;
         }
         return others;
     }
@@ -143,55 +211,169 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return r.hostMatrix;
     }
 
-    void DrawMesh(Mesh mesh, Matrix4x4 rowMajorWorld)
+    /// <summary>Picks the shader kind for the material (textured or see-through ones may cut out texels) and sets its colour and texture.</summary>
+    void SetMaterial(Engine.Rendering.Material m)
     {
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(rowMajorWorld));
-        LastDrawCount++;
+        program = m.MainTexture != null || m.Color.A < 0.999f || !OpaqueShader ? cutout : opaque;
+        SetUnlit(m.Unlit);
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
     }
 
     void SetUnlit(bool unlit)
     {
         int v = unlit ? 1 : 0;
-        if (v == lastUnlit) return;
-        Rlgl.DrawRenderBatchActive();
-        Raylib.SetShaderValue(shader, locUnlit, v, ShaderUniformDataType.Int);
-        lastUnlit = v;
+        if (v == program.LastUnlit) return;
+        Raylib.SetShaderValue(program.Shader, program.Unlit, v, ShaderUniformDataType.Int);
+        program.LastUnlit = v;
     }
 
-    void SetFrameUniforms(SceneLighting lighting, RenderRegistry registry, Vector3 glViewPos)
+    /// <summary>Gives the shader only the point lights whose range reaches the sphere; sent again only when that set changes.</summary>
+    void SetPointLights(Vector3 center, float radius)
+    {
+        if (!LimitLights) radius = float.MaxValue / 4;
+        int mask = 0;
+        for (int i = 0; i < lightCount; i++)
+        {
+            float reach = lightRange[i] + radius;
+            if (Vector3.DistanceSquared(lightWorld[i], center) < reach * reach) mask |= 1 << i;
+        }
+        if (mask == program.LastLightMask) return;
+        program.LastLightMask = mask;
+        int n = 0;
+        for (int i = 0; i < lightCount; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            pointPos[n] = lightGl[i];
+            pointColor[n] = lightColor[i];
+            pointRange[n] = lightRange[i];
+            n++;
+        }
+        var shader = program.Shader;
+        Raylib.SetShaderValue(shader, program.PointCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        Raylib.SetShaderValueV(shader, program.PointPos, pointPos, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(shader, program.PointColor, pointColor, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(shader, program.PointRange, pointRange, ShaderUniformDataType.Float, n);
+    }
+
+    /// <summary>The sun, ambient, fog and this frame's point lights (all of them reaching everywhere until a draw narrows them).</summary>
+    internal void SetFrameUniforms(SceneLighting lighting, RenderRegistry registry, Vector3 glViewPos)
     {
         Vector3 sunDir = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
         Vector3 sunColor = new(0.9f, 0.88f, 0.8f);
-        int points = 0;
+        lightCount = 0;
         for (int i = 0; i < registry.Lights.Count; i++)
         {
             var light = registry.Lights[i];
             var c = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
             if (light.Kind == LightKind.Directional) { sunDir = light.Transform.Forward; sunColor = c; }
-            else if (points < LowPolyShader.MaxPointLights)
+            else if (lightCount < LowPolyShader.MaxPointLights)
             {
-                pointPos[points] = Flip(light.Transform.Position);
-                pointColor[points] = c;
-                pointRange[points] = Math.Max(0.01f, light.Range);
-                points++;
+                lightWorld[lightCount] = light.Transform.Position;
+                lightGl[lightCount] = Flip(lightWorld[lightCount]);
+                lightColor[lightCount] = c;
+                lightRange[lightCount] = Math.Max(0.01f, light.Range);
+                lightCount++;
             }
         }
-        SetVec3(locViewPos, glViewPos);
-        SetVec3(locSunDir, Flip(Vector3.Normalize(sunDir)));
-        SetVec3(locSunColor, sunColor);
-        SetVec3(locSky, Rgb(lighting.SkyAmbient));
-        SetVec3(locGround, Rgb(lighting.GroundAmbient));
-        SetVec3(locFogColor, Rgb(lighting.FogColor));
-        Raylib.SetShaderValue(shader, locFogDensity, lighting.FogDensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locPointCount, points, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(shader, locPointPos, pointPos, ShaderUniformDataType.Vec3, LowPolyShader.MaxPointLights);
-        Raylib.SetShaderValueV(shader, locPointColor, pointColor, ShaderUniformDataType.Vec3, LowPolyShader.MaxPointLights);
-        Raylib.SetShaderValueV(shader, locPointRange, pointRange, ShaderUniformDataType.Float, LowPolyShader.MaxPointLights);
-        lastUnlit = -1;
-        SetUnlit(false);
+        foreach (var p in programs) // opaque last: most draws start with it
+        {
+            program = p;
+            SetVec3(p.ViewPos, glViewPos);
+            SetVec3(p.SunDir, Flip(Vector3.Normalize(sunDir)));
+            SetVec3(p.SunColor, sunColor);
+            SetVec3(p.Sky, Rgb(lighting.SkyAmbient));
+            SetVec3(p.Ground, Rgb(lighting.GroundAmbient));
+            SetVec3(p.FogColor, Rgb(lighting.FogColor));
+            Raylib.SetShaderValue(p.Shader, p.FogDensity, lighting.FogDensity, ShaderUniformDataType.Float);
+            p.LastLightMask = -1;
+            SetPointLights(Vector3.Zero, float.MaxValue / 4);
+            p.LastUnlit = -1;
+            SetUnlit(false);
+        }
     }
 
-    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(program.Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    // ---- meshes ----
+
+    /// <summary>
+    /// The engine's shapes as loose triangles, taken from raylib's generated meshes: cylinders and cones
+    /// moved half a unit down so they are centred, the capsule a cylinder with a sphere on each end.
+    /// </summary>
+    static ShapeData[] Shapes()
+    {
+        var down = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        var up = Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
+        var cube = Take(Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
+        var sphere = Take(Raylib.GenMeshSphere(0.5f, 7, 10), Matrix4x4.Identity);
+        var cylinderMesh = Raylib.GenMeshCylinder(0.5f, 1f, 10);
+        var cylinder = Take(cylinderMesh, down, unload: false);
+        var cone = Take(Raylib.GenMeshCone(0.5f, 1f, 10), down);
+        var plane = Take(Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+        var sphereMesh = Raylib.GenMeshSphere(0.5f, 7, 10);
+        var capsule = Join(cylinder, Take(sphereMesh, up, unload: false), Take(sphereMesh, down));
+        Raylib.UnloadMesh(cylinderMesh);
+        var shapes = new ShapeData[6];
+        shapes[(int)PrimitiveMesh.Cube] = cube;
+        shapes[(int)PrimitiveMesh.Sphere] = sphere;
+        shapes[(int)PrimitiveMesh.Cylinder] = cylinder;
+        shapes[(int)PrimitiveMesh.Cone] = cone;
+        shapes[(int)PrimitiveMesh.Plane] = plane;
+        shapes[(int)PrimitiveMesh.Capsule] = capsule;
+        return shapes;
+    }
+
+    static ShapeData Take(Mesh mesh, Matrix4x4 offset, bool unload = true)
+    {
+        int count = mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount;
+        var positions = new Vector3[count];
+        var uvs = new Vector2[count];
+        for (int i = 0; i < count; i++)
+        {
+            int v = mesh.Indices != null ? mesh.Indices[i] : i;
+            positions[i] = Vector3.Transform(new Vector3(mesh.Vertices[v * 3], mesh.Vertices[v * 3 + 1], mesh.Vertices[v * 3 + 2]), offset);
+            uvs[i] = mesh.TexCoords != null ? new Vector2(mesh.TexCoords[v * 2], mesh.TexCoords[v * 2 + 1]) : Vector2.Zero;
+        }
+        if (unload) Raylib.UnloadMesh(mesh);
+        return new ShapeData(positions, uvs);
+    }
+
+    static ShapeData Join(params ShapeData[] parts)
+    {
+        var positions = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        foreach (var p in parts) { positions.AddRange(p.Positions); uvs.AddRange(p.Uvs); }
+        return new ShapeData(positions.ToArray(), uvs.ToArray());
+    }
+
+    static Vector3[] FlatNormals(Vector3[] positions)
+    {
+        var normals = new Vector3[positions.Length];
+        for (int k = 0; k + 2 < positions.Length; k += 3)
+        {
+            var n = Vector3.Cross(positions[k + 1] - positions[k], positions[k + 2] - positions[k]);
+            float len = n.Length();
+            n = len > 1e-12f ? n / len : Vector3.UnitY;
+            normals[k] = normals[k + 1] = normals[k + 2] = n;
+        }
+        return normals;
+    }
+
+    /// <summary>A GPU mesh of loose triangles (the arrays' first <paramref name="count"/> entries).</summary>
+    static Mesh Upload(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int count)
+    {
+        var mesh = new Mesh(count, count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        positions.AsSpan(0, count).CopyTo(mesh.VerticesAs<Vector3>());
+        normals.AsSpan(0, count).CopyTo(mesh.NormalsAs<Vector3>());
+        uvs.AsSpan(0, count).CopyTo(mesh.TexCoordsAs<Vector2>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
 
     static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
     static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
@@ -200,11 +382,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadMesh(cube);
-        Raylib.UnloadMesh(sphere);
-        Raylib.UnloadMesh(cylinder);
-        Raylib.UnloadMesh(cone);
-        Raylib.UnloadMesh(plane);
-        Raylib.UnloadShader(shader);
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
+        UnloadBatches();
+        Raylib.UnloadShader(opaque.Shader);
+        Raylib.UnloadShader(cutout.Shader);
+    }
+
+    void UnloadBatches()
+    {
+        foreach (var b in batcher.Batches)
+            if (b.GpuStamp != 0) { Raylib.UnloadMesh(b.GpuMesh); b.GpuStamp = 0; }
     }
 }
