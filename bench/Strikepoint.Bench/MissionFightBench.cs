@@ -15,8 +15,9 @@ namespace Strikepoint.Bench;
 /// <summary>
 /// One headless frame of a real fire fight: the wave mission "GamePlay_1" built through the game's own
 /// build list and started as the objective dialog's start control starts it, with 60 shipped Raider
-/// figures placed in the free spots of the yard around the player, all hunting it. The player cannot die
-/// and holds "Fire"; the figures' hit points are raised so none drops out and the count stays 60 (their
+/// figures placed in the free spots of the yard around the player, all hunting it. The player holds "Fire"
+/// with an automatic rifle and is healed to full before every frame (so it never dies, and the HUD's
+/// health stays a number it keeps ready); the figures' hit points are raised so none drops out and the count stays 60 (their
 /// hits still land and are counted). The row is World.Step(1/60): game logic, senses, paths, shots, physics.
 /// </summary>
 [MemoryDiagnoser]
@@ -31,6 +32,7 @@ public class MissionFightBench
     const float Plenty = 1e7f;
     readonly List<EnemyHealth> fighters = new();
     int shots, hits;
+    double lost;
 
     World world = null!;
     EnemyRoster roster = null!;
@@ -56,7 +58,7 @@ public class MissionFightBench
         typeof(GamePlay).GetField("totalTime", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(game, 1e7f);
 
         player = game.Player!.GetComponent<FirstPersonPlayer>()!;
-        player.maximumHitPoints = player.hitPoints = Plenty;
+        player.OnHurt.AddListener(d => lost += d.HitPointsBefore - d.HitPoints);
 
         // Free standing spots on rings round the player: nothing of the world's in a figure's capsule.
         var centre = player.Transform.Position;
@@ -85,7 +87,7 @@ public class MissionFightBench
             w.HitLanded += (Weapon _, in ShotHit _) => hits++;
         }
         world.Actions.Hold(world.Actions.Find("Fire"));
-        for (int i = 0; i < 10 * 60; i++) world.Step(Frame); // warm up: they see the player, come and shoot
+        for (int i = 0; i < 10 * 60; i++) FightFrame(); // warm up: they see the player, come and shoot
 
         roster = world.GetService<EnemyRoster>();
         Report("after warm-up");
@@ -108,12 +110,16 @@ public class MissionFightBench
         double taken = 0;
         foreach (var h in fighters) taken += Plenty - h.hitPoints;
         Console.WriteLine($"// fight {when}: {roster.Brains.Count} brains, {Engaged()} engaging, {Count(EnemyState.Alert)} alert, {Count(EnemyState.Search)} searching, {Count(EnemyState.Idle)} idle, deaths {roster.Deaths}, " +
-            $"player lost {Plenty - player.hitPoints:F0} hp, player fired {shots} and hit {hits}, bench figures took {taken:F0} hp, time scale {Time.TimeScale}, exceptions {world.ExceptionCount}");
+            $"player lost {lost:F0} hp, player fired {shots} and hit {hits}, bench figures took {taken:F0} hp, time scale {Time.TimeScale}, exceptions {world.ExceptionCount}");
     }
 
     [GlobalCleanup]
     public void Cleanup() => Report("at the end");
 
     [Benchmark(Description = "mission frame: GamePlay_1, 60 enemies fighting the player")]
-    public void FightFrame() => world.Step(Frame);
+    public void FightFrame()
+    {
+        player.hitPoints = player.maximumHitPoints;
+        world.Step(Frame);
+    }
 }
