@@ -89,10 +89,11 @@ public sealed class HouseAdScreens
             i.RaycastTarget = false;
         });
 
-        countdown = MakeLabel(full.Transform, "AdCountdown", "", 26f, RectAnchor.TopRight, new Vector2(320f, 40f), TextAlign.Right, Dim, new Vector2(150f, 40f));
+        // The countdown and the close sit on the card's corner, where a player looks for them.
+        countdown = MakeLabel(card.Transform, "AdCountdown", "", 26f, RectAnchor.TopRight, new Vector2(320f, 40f), TextAlign.Right, Dim, new Vector2(146f, 32f));
 
-        var closeGo = new GameObject("AdClose", full.Transform);
-        RectTransform.At(closeGo, RectAnchor.TopRight, new Vector2(110f, 52f), new Vector2(30f, 34f));
+        var closeGo = new GameObject("AdClose", card.Transform);
+        RectTransform.At(closeGo, RectAnchor.TopRight, new Vector2(110f, 52f), new Vector2(22f, 26f));
         closeGo.AddComponent<Image>(i => { i.Sprite = SpriteFactory.RoundedRect(64, 64, 14f); i.Type = ImageType.Sliced; i.Color = Amber; });
         close = closeGo.AddComponent<Button>();
         close.OnClick.AddListener(sdk.CloseShowing);
