@@ -64,7 +64,7 @@ public sealed class GunSelection : Component, IUpdate
     {
         var gun = Record(gunNum, nameof(SelectGun));
         if (gun == null) return;
-        Play(static b => b.SlideSound);
+        SoundCall.Play(static b => b.SlideSound);
         GunNumber = gunNum;
         foreach (var g in _gunStats) g?.GunModel?.SetActive(false);
         gun.GunModel?.SetActive(true);
@@ -109,14 +109,14 @@ public sealed class GunSelection : Component, IUpdate
         {
             Show(NotEnoughCoins, true);
             Show(GunsParent, false);
-            Play(static b => b.ErrorSound);
+            SoundCall.Play(static b => b.ErrorSound);
             return;
         }
         Prefs.SetInt(Progress.GunKey(GunNumber), 1);
         Prefs.SetInt(Progress.Cash, Prefs.GetInt(Progress.Cash) - gun.GunPrice);
         GameManager.GunNum = GunNumber;
         UpdateAfterPurchase();
-        Play(static b => b.UnlockSound);
+        SoundCall.Play(static b => b.UnlockSound);
         Show(Successfull, true);
     }
 
@@ -199,15 +199,11 @@ public sealed class GunSelection : Component, IUpdate
     GunStats? Record(int gunNum, string operation)
     {
         if ((uint)gunNum < (uint)_gunStats.Length && _gunStats[gunNum] != null) return _gunStats[gunNum];
-        Play(static b => b.ErrorSound);
+        SoundCall.Play(static b => b.ErrorSound);
         Log.Warning($"{nameof(GunSelection)}.{operation}: there is no gun {gunNum} in the shop (it holds {_gunStats.Length})");
         return null;
     }
 
-    static void Play(Func<SoundCall, AudioClip?> slot)
-    {
-        if (SoundCall.instance is { } board && board) board.PlaySound(slot(board));
-    }
 
     static void Show(GameObject? go, bool shown) => go?.SetActive(shown);
 }

@@ -73,7 +73,7 @@ public sealed class GunSkins : Component
         Show(SkinScroll, true);
         foreach (var row in GunSkinBtns) Show(row, false);
         if ((uint)GameManager.TempGun < (uint)GunSkinBtns.Length) Show(GunSkinBtns[GameManager.TempGun], true);
-        Play(static b => SoundCall.First(b.ClickSound));
+        SoundCall.Play(static b => SoundCall.First(b.ClickSound));
     }
 
     public void ChangeSkin(int skinNum)
@@ -90,14 +90,14 @@ public sealed class GunSkins : Component
             PutOn(gun, skinnum);
             Show(PriceObj, false);
             Show(BuyBtn, false);
-            Play(static b => b.SlideSound);
+            SoundCall.Play(static b => b.SlideSound);
         }
         else
         {
             if (PriceText != null) PriceText.Text = Price(gun, skinnum).ToString(CultureInfo.InvariantCulture);
             Show(PriceObj, true);
             Show(BuyBtn, true);
-            Play(static b => b.ErrorSound);
+            SoundCall.Play(static b => b.ErrorSound);
         }
     }
 
@@ -105,7 +105,7 @@ public sealed class GunSkins : Component
     {
         if (Prefs.GetInt(Progress.GunKey(GameManager.TempGun)) != 1)
         {
-            Play(static b => b.ErrorSound);
+            SoundCall.Play(static b => b.ErrorSound);
             return;
         }
         var gun = Record(GameManager.GunNum, nameof(BuySkin));
@@ -115,7 +115,7 @@ public sealed class GunSkins : Component
         {
             Show(NotEnoughCoins, true);
             Show(GunsParent, false);
-            Play(static b => b.ErrorSound);
+            SoundCall.Play(static b => b.ErrorSound);
             return;
         }
         Prefs.SetInt(Progress.Cash, Prefs.GetInt(Progress.Cash) - price);
@@ -123,20 +123,20 @@ public sealed class GunSkins : Component
         cashText.Show(Cash, Prefs.GetInt(Progress.Cash));
         PutOn(gun, skinnum);
         ChangeSkin(skinnum);
-        Play(static b => b.UnlockSound);
+        SoundCall.Play(static b => b.UnlockSound);
         Show(Successfull, true);
     }
 
     public void BacktoGuns()
     {
-        Play(static b => b.BackSound);
+        SoundCall.Play(static b => b.BackSound);
         Show(BuyBtn, false);
         Show(PriceObj, false);
         Show(GunScroll, true);
         Show(SkinScroll, false);
     }
 
-    public void StartSound() => Play(static b => b.StartSound);
+    public void StartSound() => SoundCall.Play(static b => b.StartSound);
 
     // ---------------------------------------------------------------- helpers
 
@@ -156,14 +156,10 @@ public sealed class GunSkins : Component
 
     static void Refuse(string why)
     {
-        Play(static b => b.ErrorSound);
+        SoundCall.Play(static b => b.ErrorSound);
         Log.Warning($"{nameof(GunSkins)}.{why}");
     }
 
-    static void Play(Func<SoundCall, AudioClip?> slot)
-    {
-        if (SoundCall.instance is { } board && board) board.PlaySound(slot(board));
-    }
 
     static void Show(GameObject? go, bool shown) => go?.SetActive(shown);
 }

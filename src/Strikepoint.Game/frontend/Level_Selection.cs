@@ -112,7 +112,7 @@ public sealed class Level_Selection : Component, IUpdate
     {
         if (levelNo <= unlockedLevel)
         {
-            Play(static b => SoundCall.First(b.ClickSound));
+            SoundCall.Play(static b => SoundCall.First(b.ClickSound));
             Prefs.SetInt(Progress.SelectedLevel, levelNo);
             for (int i = 0; i < 10 && i < Levels.Length; i++)
             {
@@ -159,11 +159,11 @@ public sealed class Level_Selection : Component, IUpdate
         if (!SandStormBuilt)
         {
             // The control shows as locked until the scene is built; a call that gets here anyway loads nothing.
-            Play(static b => b.ErrorSound);
+            SoundCall.Play(static b => b.ErrorSound);
             Log.Info($"\"{SandStormScene}\" is not built yet: its start control stays locked");
             return;
         }
-        Play(static b => b.StartSound);
+        SoundCall.Play(static b => b.StartSound);
         Loading?.SetActive(true);
         StartRoutine(loadingcircles(SandStormScene));
     }
@@ -204,8 +204,4 @@ public sealed class Level_Selection : Component, IUpdate
         return texts;
     }
 
-    static void Play(Func<SoundCall, AudioClip?> slot)
-    {
-        if (SoundCall.instance is { } board && board) board.PlaySound(slot(board));
-    }
 }

@@ -108,30 +108,30 @@ public sealed class MainMenus : Component, IUpdate
         Show(menuitems, true);
     }
 
-    public void ClickSound() => Play(Click);
+    public void ClickSound() => SoundCall.Play(Click);
 
     public void Exit_Dialogue()
     {
-        Play(Click);
+        SoundCall.Play(Click);
         Show(ExitDialogue, !check);
         check = !check;
     }
 
     public void Exit_No()
     {
-        Play(Click);
+        SoundCall.Play(Click);
         check = false;
     }
 
     public void Exit_Yes()
     {
-        Play(Click);
+        SoundCall.Play(Click);
         Application.Quit();
     }
 
     public void Rate_Us()
     {
-        Play(Click);
+        SoundCall.Play(Click);
         string url = storeBaseUrl.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(Application.Identifier);
         if (Application.OpenUrl(url)) return;
         bool copied = Application.CopyToClipboard(url);
@@ -140,7 +140,7 @@ public sealed class MainMenus : Component, IUpdate
 
     public void GameLink(string link)
     {
-        Play(Click);
+        SoundCall.Play(Click);
         if (Application.OpenUrl(link)) return;
         LinkNotice?.Show("No browser could be opened for\n" + link);
     }
@@ -149,7 +149,7 @@ public sealed class MainMenus : Component, IUpdate
 
     public void Sound()
     {
-        Play(Click);
+        SoundCall.Play(Click);
         if (Sound_Check)
         {
             AudioListener.Pause = true;
@@ -166,7 +166,7 @@ public sealed class MainMenus : Component, IUpdate
 
     public void ActiveDeactive(GameObject obj)
     {
-        Play(static b => b.BackSound);
+        SoundCall.Play(static b => b.BackSound);
         if (obj.ActiveSelf)
         {
             obj.SetActive(false);
@@ -183,7 +183,7 @@ public sealed class MainMenus : Component, IUpdate
 
     public void StartGame()
     {
-        Play(static b => b.StartSound);
+        SoundCall.Play(static b => b.StartSound);
         Show(GunSelection, true);
         GameObject.SetActive(false);
         Show(Env, false);
@@ -191,7 +191,7 @@ public sealed class MainMenus : Component, IUpdate
 
     public void Play()
     {
-        Play(static b => b.StartSound);
+        SoundCall.Play(static b => b.StartSound);
         Show(Loading, true);
         StartRoutine(loadingcircles());
     }
@@ -226,14 +226,14 @@ public sealed class MainMenus : Component, IUpdate
     {
         if (DeleteDialogue == null) return; // nothing to ask with: a key pressed by accident wipes nothing
         if (DeleteDialogue.ActiveSelf) { DeleteNo(); return; }
-        Play(static b => b.ErrorSound);
+        SoundCall.Play(static b => b.ErrorSound);
         DeleteDialogue.SetActive(true);
     }
 
     /// <summary>Yes to the wipe: every key of the store goes, then "Nos" = 0 is written.</summary>
     public void DeleteYes()
     {
-        Play(Click);
+        SoundCall.Play(Click);
         Prefs.DeleteAll();
         Prefs.SetInt("Nos", 0);
         Show(DeleteDialogue, false);
@@ -243,7 +243,7 @@ public sealed class MainMenus : Component, IUpdate
     /// <summary>No to the wipe: nothing changes.</summary>
     public void DeleteNo()
     {
-        Play(Click);
+        SoundCall.Play(Click);
         Show(DeleteDialogue, false);
     }
 
@@ -251,10 +251,6 @@ public sealed class MainMenus : Component, IUpdate
 
     static AudioClip? Click(SoundCall b) => SoundCall.First(b.ClickSound);
 
-    static void Play(Func<SoundCall, AudioClip?> slot)
-    {
-        if (SoundCall.instance is { } board && board) board.PlaySound(slot(board));
-    }
 
     static void Show(GameObject? go, bool shown) => go?.SetActive(shown);
 

@@ -88,10 +88,7 @@ public sealed class MenuSettings : Component, IUpdate
         if (VolumeText != null) VolumeText.Text = percentTexts[Math.Clamp(volume, 0, 100)];
     }
 
-    static void ClickSound()
-    {
-        if (State.SoundCall.instance is { } board && board) board.PlaySound(State.SoundCall.First(board.ClickSound));
-    }
+    static void ClickSound() => State.SoundCall.Play(static b => State.SoundCall.First(b.ClickSound));
 
     static string[] MakePercents()
     {

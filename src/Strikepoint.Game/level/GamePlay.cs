@@ -219,7 +219,7 @@ public sealed class GamePlay : Component, IUpdate
         timecheck = true;
         Show(missionContent, true);
         gamestarted = true;
-        Play(static b => b.StartSound);
+        SoundCall.Play(static b => b.StartSound);
         if (SelectedLevels == 0 && Prefs.GetInt(Progress.UnlockedSnow) == 0 && Prefs.GetInt(Progress.UnlockedWave) == 0
             && Prefs.GetInt(Progress.UnlockedCity) == 0)
         {
@@ -271,7 +271,7 @@ public sealed class GamePlay : Component, IUpdate
         if (GameManager.sound) AudioListener.Pause = true;
         Show(TimeOverDG, true);
         Time.TimeScale = 0f;
-        Play(static b => b.LoseSound);
+        SoundCall.Play(static b => b.LoseSound);
         Show(Crosshair, false);
         BrivoAdsManager.instance?.showInterstitialAd();
     }
@@ -289,7 +289,7 @@ public sealed class GamePlay : Component, IUpdate
     /// <summary>The pause button: time stands still, the pause dialog shows, every sound waits.</summary>
     public void Pause()
     {
-        Play(static b => b.PauseSound);
+        SoundCall.Play(static b => b.PauseSound);
         Time.TimeScale = 0f;
         Show(PauseDG, true);
         AudioListener.Pause = true;
@@ -300,7 +300,7 @@ public sealed class GamePlay : Component, IUpdate
     /// <summary>The pause dialog's resume button; time runs at normal speed again, whatever slow motion was on.</summary>
     public void Resume()
     {
-        Play(static b => SoundCall.First(b.ClickSound));
+        SoundCall.Play(static b => SoundCall.First(b.ClickSound));
         Time.TimeScale = 1f;
         Show(PauseDG, false);
         if (GameManager.sound) AudioListener.Pause = false;
@@ -349,7 +349,7 @@ public sealed class GamePlay : Component, IUpdate
     /// <summary>The team's cheer now, the complete screen after <paramref name="delaytime"/> seconds of game time.</summary>
     public void DelayLevelComplete(float delaytime)
     {
-        Play(static b => b.GoodJobTeam);
+        SoundCall.Play(static b => b.GoodJobTeam);
         Invoke(nameof(LevelCompleted), delaytime);
     }
 
@@ -360,7 +360,7 @@ public sealed class GamePlay : Component, IUpdate
     public void LevelCompleted()
     {
         timecheck = false;
-        Play(static b => b.WinSound);
+        SoundCall.Play(static b => b.WinSound);
         int unlocked = Prefs.GetInt(unlockedLevel);
         if (unlocked > Progress.LastMission - 1)
         {
@@ -397,7 +397,7 @@ public sealed class GamePlay : Component, IUpdate
         SetText(HeadshotText, bonus);
         SetText(ScoreText, "0");
         SetText(TotalScoreText, bonus);
-        Play(static b => b.LoseSound);
+        SoundCall.Play(static b => b.LoseSound);
         timecheck = false;
         Time.TimeScale = 0f;
         Show(Crosshair, false);
@@ -439,7 +439,7 @@ public sealed class GamePlay : Component, IUpdate
     /// <summary>The complete dialog's next button: stores the next mission and loads its scene.</summary>
     public void Next_Level()
     {
-        Play(static b => SoundCall.First(b.NextSound));
+        SoundCall.Play(static b => SoundCall.First(b.NextSound));
         Time.TimeScale = 1f;
         if (GameManager.sound) AudioListener.Pause = false;
         // Also after the last mission: 10 is stored, and the next mission scene falls back on its own.
@@ -467,7 +467,7 @@ public sealed class GamePlay : Component, IUpdate
     {
         Time.TimeScale = 1f;
         if (GameManager.sound) AudioListener.Pause = false;
-        Play(static b => SoundCall.First(b.ClickSound));
+        SoundCall.Play(static b => SoundCall.First(b.ClickSound));
         StartRoutine(loadingcircles(SceneManager.ActiveScene.Name));
     }
 
@@ -478,7 +478,7 @@ public sealed class GamePlay : Component, IUpdate
         SceneManager.LoadScene("MainMenu");
         BrivoAdsManager.instance?.showInterstitialAd();
         BrivoAdsManager.instance?.hideBannerAd();
-        Play(static b => SoundCall.First(b.ClickSound));
+        SoundCall.Play(static b => SoundCall.First(b.ClickSound));
     }
 
     /// <summary>Loads <paramref name="sceneName"/> with held activation; this screen has no spinner.</summary>
@@ -492,11 +492,6 @@ public sealed class GamePlay : Component, IUpdate
 
     static SoundCall? Board => SoundCall.instance is { } board && board ? board : null;
 
-    static void Play(Func<SoundCall, AudioClip?> slot)
-    {
-        var board = Board;
-        if (board != null) board.PlaySound(slot(board));
-    }
 
     static void Show(GameObject? go, bool shown)
     {

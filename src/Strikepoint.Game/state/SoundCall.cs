@@ -47,4 +47,10 @@ public sealed class SoundCall : Component
 
     /// <summary>Element 0 of a slot array, or nothing when the array is empty.</summary>
     public static AudioClip? First(AudioClip?[] slots) => slots.Length > 0 ? slots[0] : null;
+
+    /// <summary>Plays one slot of the current board; silent while there is none (or it was removed).</summary>
+    public static void Play(Func<SoundCall, AudioClip?> slot)
+    {
+        if (instance is { } board && board) board.PlaySound(slot(board));
+    }
 }
