@@ -19,7 +19,6 @@ namespace Strikepoint.Game.Frontend;
 /// </summary>
 public static class MenuPanels
 {
-    static readonly Color BoxColor = new(0.11f, 0.12f, 0.15f, 1f);
     static readonly Color Slate = new(0.17f, 0.19f, 0.24f, 1f);
     static readonly Color SlateLight = new(0.26f, 0.28f, 0.34f, 1f);
     static readonly Color Amber = UiBuild.ButtonColor;
@@ -119,7 +118,7 @@ public static class MenuPanels
             new Vector2(900f, 26f), new Vector2(0f, 18f), color: UiBuild.DimText);
 
         // Settings: a sub-panel in the middle of the screen; the close button sits on its corner.
-        var settings = UiBuild.Panel("SettingsPanel", root, RectAnchor.Center, new Vector2(560f, 470f), new Vector2(120f, 10f), BoxColor);
+        var settings = UiBuild.Panel("SettingsPanel", root, RectAnchor.Center, new Vector2(560f, 470f), new Vector2(120f, 10f), UiBuild.DialogColor);
         UiBuild.Label("SettingsTitle", settings, "Settings", 36f, RectAnchor.Top, new Vector2(500f, 50f), new Vector2(0f, 20f));
         Caption(settings, "Look speed", 92f);
         var sensitivity = UiBuild.Slider("sensitivityslider", settings, RectAnchor.TopRight, new Vector2(300f, 34f), new Vector2(40f, 90f), 0.5f, 10f, 2f);
@@ -149,20 +148,20 @@ public static class MenuPanels
         volume.OnValueChanged.AddListener(_ => settingsCtl.SetVolume());
 
         // Dialogs over everything: the exit question and the wipe question.
-        var exitDialog = Dialog(overlay, "ExitDialogue", "Leave Strikepoint?", 300f, out var exitBox);
+        var exitBox = UiBuild.Dialog(overlay, "ExitDialogue", "Leave Strikepoint?", out _, 300f, backdropAlpha: 0.7f);
         UiBuild.Label("ExitText", exitBox, "Your progress is kept.", 22f, RectAnchor.Top, new Vector2(520f, 40f), new Vector2(0f, 90f), color: UiBuild.DimText);
         var exitYes = UiBuild.Button("Yes", exitBox, "Yes, exit", RectAnchor.Bottom, new Vector2(220f, 58f), new Vector2(-130f, 34f));
         var exitNo = UiBuild.Button("No", exitBox, "No", RectAnchor.Bottom, new Vector2(220f, 58f), new Vector2(130f, 34f));
         Tint(exitYes, SlateLight);
-        Modal(exitDialog, exitBox, exitNo, cancel: null); // Esc is the menu's own toggle
+        var exitDialog = UiBuild.Modal(exitBox, exitNo); // Esc is the menu's own toggle
 
-        var wipe = Dialog(overlay, "DeleteDialogue", "Delete all progress?", 340f, out var wipeBox);
+        var wipeBox = UiBuild.Dialog(overlay, "DeleteDialogue", "Delete all progress?", out _, 340f, backdropAlpha: 0.7f);
         UiBuild.Label("DeleteText", wipeBox, "Cash, opened missions, guns, skins and settings are wiped for good.\nDelete again, Esc or No keeps everything.", 21f,
             RectAnchor.Top, new Vector2(520f, 100f), new Vector2(0f, 86f), color: UiBuild.DimText);
         var wipeYes = UiBuild.Button("Yes", wipeBox, "Yes, delete", RectAnchor.Bottom, new Vector2(220f, 58f), new Vector2(-130f, 34f));
         var wipeNo = UiBuild.Button("No", wipeBox, "No, keep it", RectAnchor.Bottom, new Vector2(220f, 58f), new Vector2(130f, 34f));
         Tint(wipeYes, new Color(0.7f, 0.18f, 0.15f));
-        Modal(wipe, wipeBox, wipeNo, cancel: null); // the menu answers Esc and a second Delete itself
+        var wipe = UiBuild.Modal(wipeBox, wipeNo); // the menu answers Esc and a second Delete itself
 
         var notice = UiBuild.Panel("LinkNotice", overlay, RectAnchor.Bottom, new Vector2(820f, 76f), new Vector2(0f, 60f), new Color(0.2f, 0.21f, 0.26f, 1f));
         notice.RaycastTarget = false;
@@ -485,15 +484,15 @@ public static class MenuPanels
         Tint(buySkin, new Color(0.2f, 0.55f, 0.32f));
 
         // Dialogs: short of cash, and bought.
-        var poor = Dialog(overlay, "NotEnoughCoins", "Not enough cash", 320f, out var poorBox);
+        var poorBox = UiBuild.Dialog(overlay, "NotEnoughCoins", "Not enough cash", out _, 320f, backdropAlpha: 0.7f);
         UiBuild.Label("PoorText", poorBox, "Finish missions for more, or watch a video for 1000 in the main menu.", 21f, RectAnchor.Top,
             new Vector2(520f, 70f), new Vector2(0f, 90f), color: UiBuild.DimText);
         var poorClose = UiBuild.Button("Close", poorBox, "Close", RectAnchor.Bottom, new Vector2(240f, 58f), new Vector2(0f, 34f));
-        Modal(poor, poorBox, poorClose, poorClose);
-        var done = Dialog(overlay, "Successfull", "Unlocked!", 300f, out var doneBox);
+        var poor = UiBuild.Modal(poorBox, poorClose, poorClose);
+        var doneBox = UiBuild.Dialog(overlay, "Successfull", "Unlocked!", out _, 300f, backdropAlpha: 0.7f);
         UiBuild.Label("DoneText", doneBox, "It is yours. Good hunting.", 22f, RectAnchor.Top, new Vector2(520f, 40f), new Vector2(0f, 90f), color: UiBuild.DimText);
         var doneClose = UiBuild.Button("Close", doneBox, "Close", RectAnchor.Bottom, new Vector2(240f, 58f), new Vector2(0f, 34f));
-        Modal(done, doneBox, doneClose, doneClose);
+        var done = UiBuild.Modal(doneBox, doneClose, doneClose);
         foreach (var close in new[] { poorClose, doneClose })
             close.OnClick.AddListener(() => { poor.SetActive(false); done.SetActive(false); content.SetActive(true); });
 
@@ -686,20 +685,6 @@ public static class MenuPanels
     }
 
     static Label? CaptionOf(Button b) => b.Transform.ChildCount > 0 ? b.Transform.GetChild(0).GameObject.GetComponent<Label>() : null;
-
-    /// <summary>A dialog: an opaque-looking dim backdrop over the whole screen holding a solid box.</summary>
-    static GameObject Dialog(Canvas overlay, string name, string title, float height, out Image box)
-    {
-        var backdrop = new GameObject(name, overlay.Transform);
-        RectTransform.Fill(backdrop);
-        var dim = backdrop.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.7f));
-        box = UiBuild.Panel("Box", dim, RectAnchor.Center, new Vector2(600f, height), default, BoxColor);
-        UiBuild.Label("Title", box, title, 36f, RectAnchor.Top, new Vector2(560f, 54f), new Vector2(0f, 24f));
-        return backdrop;
-    }
-
-    static void Modal(GameObject dialog, Image box, Selectable first, Button? cancel) =>
-        dialog.AddComponent<ModalDialog>(m => { m.Box = box.GameObject; m.First = first; m.Cancel = cancel; });
 
     /// <summary>A full-screen cover with a title, a line and a bar; the bar is returned.</summary>
     static GameObject Cover(Canvas overlay, string name, string line, out Image bar)

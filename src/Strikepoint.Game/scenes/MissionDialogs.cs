@@ -97,12 +97,12 @@ public sealed record ObjectiveDialogParts(GameObject Root, Label Title, Label St
 {
     public static ObjectiveDialogParts Build(Canvas dialogs, string title)
     {
-        var box = Dialog(dialogs, "ObjectiveDG", title, out var titleLabel);
+        var box = UiBuild.Dialog(dialogs, "ObjectiveDG", title, out var titleLabel);
         var story = UiBuild.Label("LevelStory", box, "", 24f, RectAnchor.Top, new Vector2(540f, 250f), new Vector2(0f, 90f), TextAlign.TopLeft);
         var skip = UiBuild.Button("Skip", box, "Skip", RectAnchor.Bottom, new Vector2(160f, 60f), new Vector2(0f, 30f));
         var start = UiBuild.Button("Start", box, "Start", RectAnchor.BottomRight, new Vector2(160f, 60f), new Vector2(30f, 30f));
         var menu = UiBuild.Button("MainMenu", box, "Main menu", RectAnchor.BottomLeft, new Vector2(160f, 60f), new Vector2(30f, 30f));
-        return new ObjectiveDialogParts(Modal(box, start, cancel: menu), titleLabel, story, skip, start, menu);
+        return new ObjectiveDialogParts(UiBuild.Modal(box, start, cancel: menu, startCancels: true), titleLabel, story, skip, start, menu);
     }
 
     public void Wire(GamePlay game, AnimatedDailog briefing)
@@ -120,7 +120,7 @@ public sealed record PauseDialogParts(GameObject Root, Button Resume, Button Res
 {
     public static PauseDialogParts Build(Canvas dialogs)
     {
-        var box = Dialog(dialogs, "PauseDG", "Paused", out _);
+        var box = UiBuild.Dialog(dialogs, "PauseDG", "Paused", out _);
         var resume = UiBuild.Button("Resume", box, "Resume", RectAnchor.Top, new Vector2(300f, 58f), new Vector2(0f, 92f));
         var restart = UiBuild.Button("Restart", box, "Restart", RectAnchor.Top, new Vector2(300f, 58f), new Vector2(0f, 160f));
         var menu = UiBuild.Button("MainMenu", box, "Main menu", RectAnchor.Top, new Vector2(300f, 58f), new Vector2(0f, 228f));
@@ -128,7 +128,7 @@ public sealed record PauseDialogParts(GameObject Root, Button Resume, Button Res
         UiBuild.Label("SensitivityCaption", box, "Look speed", 20f, RectAnchor.BottomLeft, new Vector2(160f, 30f), new Vector2(40f, 98f), TextAlign.Left, UiBuild.DimText);
         var sensitivity = UiBuild.Slider("Sensitivity", box, RectAnchor.BottomRight, new Vector2(330f, 34f), new Vector2(40f, 96f), 0.5f, 10f, 2f);
         var rate = UiBuild.Button("Rate", box, "Rate the game", RectAnchor.Bottom, new Vector2(260f, 50f), new Vector2(0f, 28f));
-        return new PauseDialogParts(Modal(box, resume, leaving: new[] { restart, menu }), resume, restart, menu, touch, sensitivity, rate);
+        return new PauseDialogParts(UiBuild.Modal(box, resume, leaving: new[] { restart, menu }), resume, restart, menu, touch, sensitivity, rate);
     }
 
     public void Wire(GamePlay game)
@@ -147,11 +147,11 @@ public sealed record TimeOverDialogParts(GameObject Root, Button Restart, Button
 {
     public static TimeOverDialogParts Build(Canvas dialogs)
     {
-        var box = Dialog(dialogs, "TimeOverDG", "Time over", out _, height: 360f);
+        var box = UiBuild.Dialog(dialogs, "TimeOverDG", "Time over", out _, 360f);
         UiBuild.Label("TimeOverText", box, "The clock ran out before the job was done.", 24f, RectAnchor.Top, new Vector2(540f, 60f), new Vector2(0f, 96f), color: UiBuild.DimText);
         var restart = UiBuild.Button("Restart", box, "Try again", RectAnchor.Bottom, new Vector2(300f, 58f), new Vector2(0f, 104f));
         var menu = UiBuild.Button("MainMenu", box, "Main menu", RectAnchor.Bottom, new Vector2(300f, 58f), new Vector2(0f, 30f));
-        return new TimeOverDialogParts(Modal(box, restart, leaving: new[] { restart, menu }), restart, menu);
+        return new TimeOverDialogParts(UiBuild.Modal(box, restart, leaving: new[] { restart, menu }), restart, menu);
     }
 
     public void Wire(GamePlay game)
@@ -170,7 +170,7 @@ public sealed record CompleteDialogParts(GameObject Root, GameObject Banner, But
 {
     public static CompleteDialogParts Build(Canvas dialogs, string title)
     {
-        var box = Dialog(dialogs, "LevelCompleteDG", "Mission complete", out _);
+        var box = UiBuild.Dialog(dialogs, "LevelCompleteDG", "Mission complete", out _);
         Subtitle(box, "The job is done and the pay is in.");
         var twice = UiBuild.Button("Double", box, "Double pay (ad)", RectAnchor.Bottom, new Vector2(250f, 54f), new Vector2(-140f, 96f));
         var next = UiBuild.Button("Next", box, "Next mission", RectAnchor.Bottom, new Vector2(250f, 54f), new Vector2(140f, 96f));
@@ -180,7 +180,7 @@ public sealed record CompleteDialogParts(GameObject Root, GameObject Banner, But
         banner.RaycastTarget = false;
         string done = title == "Wave" ? "Wave mode complete! Every mission here is done." : "Chapter complete! Every mission here is done.";
         UiBuild.Label("GameCompleteTitle", banner, done, 21f, RectAnchor.Center, new Vector2(520f, 44f));
-        return new CompleteDialogParts(Modal(box, next, leaving: new[] { next, restart, menu }), banner.GameObject, twice, next, restart, menu);
+        return new CompleteDialogParts(UiBuild.Modal(box, next, leaving: new[] { next, restart, menu }), banner.GameObject, twice, next, restart, menu);
     }
 
     public void Wire(GamePlay game)
@@ -200,12 +200,12 @@ public sealed record FailedDialogParts(GameObject Root, Button Revive, Button Re
 {
     public static FailedDialogParts Build(Canvas dialogs)
     {
-        var box = Dialog(dialogs, "LevelFailedDG", "Mission failed", out _);
+        var box = UiBuild.Dialog(dialogs, "LevelFailedDG", "Mission failed", out _);
         Subtitle(box, "Down, but not out: revive and play on, or try again.");
         var revive = UiBuild.Button("Revive", box, "Revive (ad)", RectAnchor.Bottom, new Vector2(300f, 54f), new Vector2(0f, 96f));
         var restart = UiBuild.Button("Restart", box, "Restart", RectAnchor.Bottom, new Vector2(250f, 50f), new Vector2(-140f, 28f));
         var menu = UiBuild.Button("MainMenu", box, "Main menu", RectAnchor.Bottom, new Vector2(250f, 50f), new Vector2(140f, 28f));
-        return new FailedDialogParts(Modal(box, restart, leaving: new[] { restart, menu }), revive, restart, menu);
+        return new FailedDialogParts(UiBuild.Modal(box, restart, leaving: new[] { restart, menu }), revive, restart, menu);
     }
 
     public void Wire(GamePlay game)

@@ -25,9 +25,7 @@ public sealed class MissionUi
     public Notice Notice = null!;
     public CombatHud Combat = null!;
 
-    internal static readonly Vector2 DialogSize = new(600f, 500f); // the height varies with the content
     // Dialogs are solid: nothing of the HUD or of another dialog shows through them.
-    internal static readonly Color BoxColor = new(0.11f, 0.12f, 0.15f, 1f);
     internal static readonly Color BannerColor = new(0.86f, 0.5f, 0.12f, 1f);
 
     public static MissionUi Build(string title)
@@ -71,32 +69,6 @@ public sealed class MissionUi
         notice.RaycastTarget = false;
         var noticeText = UiBuild.Label("NoticeText", notice, "", 18f, RectAnchor.Center, new Vector2(800f, 70f));
         return notice.GameObject.AddComponent<Notice>(n => n.Text = noticeText);
-    }
-
-    internal static Image Dialog(Canvas dialogs, string name, string title, out Label titleLabel, float height = 500f)
-    {
-        // A dim backdrop over the whole screen stops clicks reaching the HUD while a dialog is up.
-        var backdrop = new GameObject(name, dialogs.Transform);
-        RectTransform.Fill(backdrop);
-        backdrop.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
-        var box = UiBuild.Panel("Box", backdrop.GetComponent<Image>()!, RectAnchor.Center, DialogSize with { Y = height }, default, BoxColor);
-        titleLabel = UiBuild.Label("Title", box, title, 38f, RectAnchor.Top, new Vector2(560f, 56f), new Vector2(0f, 22f));
-        return box;
-    }
-
-    /// <summary>The dialog proper: the backdrop that holds its box, shown and hidden as one, marked modal.</summary>
-    internal static GameObject Modal(Image box, Selectable first, Button? cancel = null, Button[]? leaving = null)
-    {
-        var dialog = box.Transform.Parent!.GameObject;
-        dialog.AddComponent<ModalDialog>(m =>
-        {
-            m.Box = box.GameObject;
-            m.First = first;
-            m.Cancel = cancel;
-            m.StartCancels = cancel != null;
-            m.Leaving = leaving ?? Array.Empty<Button>();
-        });
-        return dialog;
     }
 
     // A line under the title of a result dialog, where the last mission's banner goes.

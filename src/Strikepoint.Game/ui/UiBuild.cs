@@ -59,4 +59,36 @@ public static class UiBuild
         RectTransform.At(go, anchor, size, margin);
         return go.AddComponent<Slider>(s => { s.MinValue = min; s.MaxValue = max; s.SetValueWithoutNotify(value); s.FillColor = ButtonColor; s.TrackColor = new Color(0.32f, 0.34f, 0.4f); });
     }
+
+    /// <summary>The solid box a dialog's content stands in.</summary>
+    public static readonly Color DialogColor = new(0.11f, 0.12f, 0.15f, 1f);
+
+    /// <summary>
+    /// A dialog: a dim backdrop over the whole canvas (it stops clicks reaching what lies under it) holding
+    /// a solid box with the title at its top. Returns the box; its parent is the dialog to show and hide.
+    /// </summary>
+    public static Image Dialog(Canvas canvas, string name, string title, out Label titleLabel, float height = 500f, float backdropAlpha = 0.55f)
+    {
+        var backdrop = new GameObject(name, canvas.Transform);
+        RectTransform.Fill(backdrop);
+        var dim = backdrop.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, backdropAlpha));
+        var box = Panel("Box", dim, RectAnchor.Center, new Vector2(600f, height), default, DialogColor);
+        titleLabel = Label("Title", box, title, 38f, RectAnchor.Top, new Vector2(560f, 56f), new Vector2(0f, 22f));
+        return box;
+    }
+
+    /// <summary>Marks the dialog holding <paramref name="box"/> modal: one on top at a time, its first control selected. Returns the dialog.</summary>
+    public static GameObject Modal(Image box, Selectable first, Button? cancel = null, Button[]? leaving = null, bool startCancels = false)
+    {
+        var dialog = box.Transform.Parent!.GameObject;
+        dialog.AddComponent<ModalDialog>(m =>
+        {
+            m.Box = box.GameObject;
+            m.First = first;
+            m.Cancel = cancel;
+            m.StartCancels = startCancels;
+            m.Leaving = leaving ?? Array.Empty<Button>();
+        });
+        return dialog;
+    }
 }
