@@ -9,29 +9,24 @@ namespace Strikepoint.Engine.Animation;
 public sealed class AnimationSystem : ILateStepSystem, IWorldBound
 {
     World? world;
-    Animator?[] items = new Animator?[16];
-    int count, holes;
+    readonly DispatchList<Animator> list = new(static (c, i) => ((Animator)c).systemSlot = i);
 
     void IWorldBound.Bind(World world) => this.world = world;
 
     /// <summary>Animators taking part, for tests and debugging views.</summary>
-    public int Count => count - holes;
+    public int Count => list.Live;
 
     internal void Add(Animator a)
     {
-        if (a.systemSlot >= 0) return;
-        if (count == items.Length) Array.Resize(ref items, count * 2);
-        a.systemSlot = count;
-        items[count++] = a;
+        if (a.systemSlot < 0) a.systemSlot = list.Add(a, a);
     }
 
     internal void Remove(Animator a)
     {
         int slot = a.systemSlot;
-        if (slot < 0 || slot >= count || items[slot] != a) return;
-        items[slot] = null;
+        if (slot < 0 || slot >= list.count || list.items[slot] != a) return;
+        list.RemoveAt(slot);
         a.systemSlot = -1;
-        holes++;
     }
 
     public void BeforeUpdate() { }
@@ -40,32 +35,18 @@ public sealed class AnimationSystem : ILateStepSystem, IWorldBound
     {
         if (world == null) return;
         float game = world.Time.DeltaTime, real = world.Time.UnscaledDeltaTime;
-        int n = count; // animators enabled during the walk start next frame
+        int n = list.count; // animators enabled during the walk start next frame
+        var items = list.items;
         for (int i = 0; i < n; i++)
         {
             var a = items[i];
             if (a == null) continue;
             try { a.Step(game, real); }
             catch (Exception e) { world.ReportException(a, e); }
+            if (list.items != items) items = list.items; // a step that grew the list moved it
         }
-        Compact();
+        list.Compact();
     }
 
     public void AfterLateUpdate() { }
-
-    void Compact()
-    {
-        if (holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < count; r++)
-        {
-            var a = items[r];
-            if (a == null) continue;
-            a.systemSlot = w;
-            items[w++] = a;
-        }
-        Array.Clear(items, w, count - w);
-        count = w;
-        holes = 0;
-    }
 }

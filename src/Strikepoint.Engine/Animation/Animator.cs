@@ -235,7 +235,7 @@ public sealed class Animator : Component
 
     public void SetIKPosition(AvatarIKGoal goal, Vector3 position)
     {
-        if (Runtime is { } r && Valid(goal) && IsFinite(position)) r.ikPosition[(int)goal] = position;
+        if (Runtime is { } r && Valid(goal) && PhysicsMath.IsFinite(position)) r.ikPosition[(int)goal] = position;
     }
 
     public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation)
@@ -261,7 +261,7 @@ public sealed class Animator : Component
 
     public void SetLookAtPosition(Vector3 position)
     {
-        if (Runtime is { } r && IsFinite(position)) r.lookAt = position;
+        if (Runtime is { } r && PhysicsMath.IsFinite(position)) r.lookAt = position;
     }
 
     public void SetLookAtWeight(float weight)
@@ -270,7 +270,6 @@ public sealed class Animator : Component
     }
 
     static bool Valid(AvatarIKGoal goal) => (uint)goal < AvatarRig.GoalCount;
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     // ---------------------------------------------------------------- the frame
 

@@ -14,6 +14,9 @@ internal sealed class DispatchList<T> where T : class
 
     public DispatchList(Action<Component, int> setSlot) => this.setSlot = setSlot;
 
+    /// <summary>Receivers in the list, holes not counted.</summary>
+    public int Live => count - holes;
+
     public int Add(T item, Component owner)
     {
         if (count == items.Length)
