@@ -372,7 +372,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
             int version = t.Version;
             if (version == b.SyncedVersion && b.Motion != BodyMotion.Kinematic) continue;
             b.SyncedVersion = version;
-            if (b.Colliders.Count > 0 && b.Controller == null && t.LossyScale != b.SyncedScale) RebuildShapes(b);
+            if (t.LossyScale != b.SyncedScale && AnyFollowsScale(b)) RebuildShapes(b);
             var p = t.Position;
             var q = b.Upright ? Quaternion.Identity : t.Rotation;
             var j = b.J;
@@ -400,6 +400,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
             j.Orientation = q;
             b.ResetInterpolation(p, q);
         }
+    }
+
+    // Whether a scale change reshapes the body: each collider says if it follows its object's scale.
+    static bool AnyFollowsScale(PhysicsBody b)
+    {
+        for (int i = 0; i < b.Colliders.Count; i++)
+            if (b.Colliders[i].FollowsScale) return true;
+        return false;
     }
 
     void PullPoses()
