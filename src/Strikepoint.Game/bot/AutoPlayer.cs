@@ -109,6 +109,12 @@ public sealed class AutoPlayer : Component, ILateUpdate
     GamePlay? game;
 
     readonly List<GameObject> enemies = new(32);
+    // What takes each listed enemy's hits, found when the enemy is listed: read every frame, looked up once.
+    readonly List<IDamageable?> bodies = new(32);
+    Strikepoint.Kits.Weapons.WeaponsList? arms;
+    IAmmoGauge? otherGauge; // a counter that is not a weapons list's gun, looked for now and then
+    double nextGaugeLookupAt;
+    double nextLookupAt;
     readonly NavPath path = new();
     int corner;
     Vector3 pathGoal, lastPosition;
@@ -184,15 +190,22 @@ public sealed class AutoPlayer : Component, ILateUpdate
 
     void See(World world)
     {
-        if (!ReferenceEquals(scene, world.ActiveScene) || player == null || player.IsDestroyed || !player.IsActiveAndEnabled)
+        bool newScene = !ReferenceEquals(scene, world.ActiveScene);
+        if (newScene || player == null || player.IsDestroyed || !player.IsActiveAndEnabled)
         {
+            // Without a player (a menu, a load) the scene is searched again only now and then.
+            if (!newScene && Time.UnscaledElapsed < nextLookupAt) return;
+            nextLookupAt = Time.UnscaledElapsed + ScanInterval;
             scene = world.ActiveScene;
             player = FindFirst<FirstPersonPlayer>();
             eyes = player?.GetComponentInChildren<Camera>(includeHidden: true);
             look = player?.GetComponent<MouseLook>();
+            arms = player?.GetComponentInChildren<Strikepoint.Kits.Weapons.WeaponsList>(includeHidden: true);
+            otherGauge = null;
             intro = FindFirst<CutsceneDirector>();
             game = FindFirst<GamePlay>();
             enemies.Clear();
+            bodies.Clear();
             path.Clear();
             Target = null;
             if (player != null) lastPosition = player.Transform.Position;
@@ -214,6 +227,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
     void Scan()
     {
         enemies.Clear();
+        bodies.Clear();
         if (scene == null) return;
         for (int i = 0; i < scene.RootCount; i++) Collect(scene.GetRoot(i));
     }
@@ -224,14 +238,15 @@ public sealed class AutoPlayer : Component, ILateUpdate
         if (go.CompareTag(EnemyTag))
         {
             enemies.Add(go);
+            bodies.Add(go.GetComponent<IDamageable>());
             return; // a figure's parts are no figures
         }
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).GameObject);
     }
 
-    static bool Standing(GameObject enemy) =>
-        !enemy.IsDestroyed && enemy.ActiveInHierarchy && enemy.GetComponent<IDamageable>() is not { IsDead: true };
+    bool Standing(int i) =>
+        !enemies[i].IsDestroyed && enemies[i].ActiveInHierarchy && bodies[i] is not { IsDead: true };
 
     Vector3 AimPoint(GameObject enemy) => enemy.Transform.Position + new Vector3(0f, AimHeight, 0f);
 
@@ -263,7 +278,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
         for (int i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
-            if (!Standing(e)) continue;
+            if (!Standing(i)) continue;
             var aim = AimPoint(e);
             float d = Vector3.Distance(eye, aim);
             if (d < nearestDistance) (nearest, nearestDistance) = (e, d);
@@ -339,7 +354,13 @@ public sealed class AutoPlayer : Component, ILateUpdate
 
     void Reload()
     {
-        var gauge = player!.GetComponentInChildren<IAmmoGauge>();
+        // The gun in hand counts; it changes with the selection, so it is asked for here.
+        if (arms == null && otherGauge == null && Time.UnscaledElapsed >= nextGaugeLookupAt)
+        {
+            nextGaugeLookupAt = Time.UnscaledElapsed + ScanInterval;
+            otherGauge = player!.GetComponentInChildren<IAmmoGauge>();
+        }
+        IAmmoGauge? gauge = arms != null ? arms.Current : otherGauge;
         bool due = gauge != null ? gauge.InMagazine <= 0 && !gauge.Reloading : firingFor >= BlindReloadSeconds;
         if (!due) return;
         if (Press(reload, ref nextReloadAt))
