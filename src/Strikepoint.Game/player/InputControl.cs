@@ -3,6 +3,7 @@ using Strikepoint.Engine;
 using Strikepoint.Engine.Input;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Kits.FirstPerson;
+using N = Strikepoint.Kits.FirstPerson.FirstPersonInputNames;
 
 namespace Strikepoint.Game.Player;
 
@@ -97,24 +98,25 @@ public sealed class InputControl : Component, IUpdate
     protected override void Awake()
     {
         var a = Input.Actions;
-        left = a.Find("Left"); right = a.Find("Right"); forward = a.Find("Forward"); back = a.Find("Back");
-        moveStickX = a.Find("Joystick Move X"); moveStickY = a.Find("Joystick Move Y");
+        // The names the first-person kit reads too, from one table, so the two paths cannot drift apart.
+        left = a.Find(N.Left); right = a.Find(N.Right); forward = a.Find(N.Forward); back = a.Find(N.Back);
+        moveStickX = a.Find(N.MoveX); moveStickY = a.Find(N.MoveY);
         lookStickX = a.Find("Joystick Look X"); lookStickY = a.Find("Joystick Look Y");
         mouseX = a.Find(InputNames.MouseX); mouseY = a.Find(InputNames.MouseY);
-        rightTrigger = a.Find("Xbox R Trigger"); fire = a.Find("Fire");
-        leftTrigger = a.Find("Xbox L Trigger"); zoom = a.Find("Zoom");
+        rightTrigger = a.Find("Xbox R Trigger"); fire = a.Find(N.Fire);
+        leftTrigger = a.Find("Xbox L Trigger"); zoom = a.Find(N.Zoom);
         dpadX = a.Find("Xbox Dpad X"); dpadY = a.Find("Xbox Dpad Y");
         wheel = a.Find("Mouse Scroll Wheel");
-        reload = a.Find("Reload"); fireMode = a.Find("Fire Mode");
-        jump = a.Find("Jump"); crouch = a.Find("Crouch"); prone = a.Find("Prone"); sprint = a.Find("Sprint");
-        leanLeft = a.Find("Lean Left"); leanRight = a.Find("Lean Right");
+        reload = a.Find(N.Reload); fireMode = a.Find("Fire Mode");
+        jump = a.Find(N.Jump); crouch = a.Find(N.Crouch); prone = a.Find("Prone"); sprint = a.Find(N.Sprint);
+        leanLeft = a.Find(N.LeanLeft); leanRight = a.Find(N.LeanRight);
         use = a.Find("Use"); toggleCamera = a.Find("Toggle Camera"); throwGrenade = a.Find("Throw Grenade");
         melee = a.Find("Melee Attack"); flashlight = a.Find("Toggle Flashlight"); holster = a.Find("Holster Weapon");
         drop = a.Find("Drop Weapon"); bulletTime = a.Find("Bullet Time"); deadzoneAiming = a.Find("Toggle Deadzone Aiming");
         help = a.Find("Help"); mainMenu = a.Find("Main Menu"); pause = a.Find(InputNames.Pause);
-        selectNext = a.Find("Select Next Weapon"); selectPrevious = a.Find("Select Previous Weapon");
+        selectNext = a.Find(N.NextWeapon); selectPrevious = a.Find(N.PreviousWeapon);
         selectGrenade = a.Find("Select Next Grenade");
-        for (int i = 0; i < selectWeapon.Length; i++) selectWeapon[i] = a.Find("Select Weapon " + i);
+        for (int i = 0; i < selectWeapon.Length; i++) selectWeapon[i] = a.Find(N.Slots[i]);
     }
 
     protected override void Start()
