@@ -52,7 +52,7 @@ public sealed record HudParts(GameObject Crosshair, Label Timer, Slider TimeBar,
     // so the player can read them while playing.
     static ControlHints BuildHints(Canvas hud, GameObject panel)
     {
-        var hints = UiBuild.Panel("Tutorial", hud, RectAnchor.Left, new Vector2(330f, 420f), new Vector2(16f, 20f));
+        var hints = UiBuild.Panel("Tutorial", hud, RectAnchor.Left, new Vector2(330f, 420f), new Vector2(16f, -12f));
         hints.RaycastTarget = false;
         UiBuild.Label("TutorialTitle", hints, "Controls", 26f, RectAnchor.Top, new Vector2(300f, 36f), new Vector2(0f, 16f));
         var rows = new (string Action, string Keys)[]
