@@ -91,6 +91,9 @@ public sealed class QueryTests
         Assert.Equal(2, P.OverlapSphere(new Vector3(0, 0, 3), 1.2f, found, P.AllLayers, includeTriggers: true));
         Assert.Equal(["Near", "Zone"], found.Select(c => c.Name).Order());
         Assert.Equal(1, P.OverlapSphere(new Vector3(0, 0, 3), 1.2f, found));
+        // Each query's first call may set up lazily; the steady calls are what must not allocate.
+        P.Raycast(Vector3.Zero, Vector3.UnitZ, out _);
+        P.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitZ, out _);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
