@@ -42,6 +42,14 @@ public sealed class BodyRotation : Component, IUpdate
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, bodyYaw * Transform.DegToRad);
     }
 
+    /// <summary>The look turned: off a ladder the body takes its heading at once (the look calls this).</summary>
+    public void FollowLook()
+    {
+        if (climbing || look == null || !look || !IsActiveAndEnabled) return;
+        bodyYaw = look.Yaw;
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, bodyYaw * Transform.DegToRad);
+    }
+
     /// <summary>From <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="step"/> degrees, the short way round.</summary>
     public static float MoveTowardsAngle(float from, float to, float step)
     {

@@ -32,6 +32,7 @@ public sealed class CameraRotation : Component, IUpdate, ILateUpdate
 
     float yaw, pitch, kick;
     InputAction lookX, lookY;
+    BodyRotation? body;
 
     /// <summary>The look's heading in degrees about world up (0 along +z).</summary>
     public float Yaw => yaw;
@@ -51,6 +52,7 @@ public sealed class CameraRotation : Component, IUpdate, ILateUpdate
 
     protected override void Start()
     {
+        body = GetComponentInParent<BodyRotation>();
         if (Prefs.HasKey(MouseLook.SensitivityKey))
         {
             float stored = Prefs.GetFloat(MouseLook.SensitivityKey);
@@ -71,6 +73,7 @@ public sealed class CameraRotation : Component, IUpdate, ILateUpdate
         if (!float.IsFinite(yawDegrees) || !float.IsFinite(pitchDegrees)) return;
         yaw = Wrap(yawDegrees);
         pitch = Math.Clamp(pitchDegrees, minimumPitch, maximumPitch);
+        body?.FollowLook();
         Apply();
     }
 
@@ -89,6 +92,7 @@ public sealed class CameraRotation : Component, IUpdate, ILateUpdate
                 pitch = Math.Clamp(pitch + dy, minimumPitch, maximumPitch);
             }
         }
+        body?.FollowLook(); // handed over now, so the body and the heading agree within the frame
         Apply();
     }
 

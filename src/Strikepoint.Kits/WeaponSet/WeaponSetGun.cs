@@ -140,7 +140,9 @@ public sealed class WeaponSetGun : Component, IUpdate, IAmmoGauge
     protected override void OnEnable()
     {
         readyAt = clock + Math.Max(drawSeconds, 0f);
-        waitRelease = true;
+        var a = Input.Actions;
+        if (!fire.IsValid) (fire, pad, reload) = (a.Find(FireInput), a.Find(TriggerInput), a.Find(ReloadInput));
+        waitRelease = a.GetButton(fire) || a.GetAxisRaw(pad) >= triggerThreshold;
     }
 
     // Put away: a reload is broken off, the flash goes with the gun.
