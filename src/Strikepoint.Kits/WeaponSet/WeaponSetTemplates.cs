@@ -16,6 +16,8 @@ public static class WeaponSetTemplates
     static readonly Material RocketFlame = new("RocketFlame", new Color(1f, 0.62f, 0.2f)) { Unlit = true };
     static readonly Material GrenadeBody = new("GrenadeBody", new Color(0.24f, 0.3f, 0.2f));
     static readonly Material Fireball = new("Fireball", new Color(1f, 0.55f, 0.15f)) { Unlit = true };
+    static readonly Material FireballHot = new("FireballHot", new Color(1f, 0.85f, 0.35f)) { Unlit = true };
+    static readonly Material Smoke = new("BlastSmoke", new Color(0.25f, 0.22f, 0.2f));
     static readonly Material Flash = new("MuzzleFlash", new Color(1f, 0.9f, 0.55f)) { Unlit = true };
 
     /// <summary>A hidden object to keep templates under.</summary>
@@ -44,6 +46,11 @@ public static class WeaponSetTemplates
     {
         var go = new GameObject("Explosion", holder);
         var ball = Piece("Fireball", go.Transform, PrimitiveMesh.Sphere, Fireball, Vector3.Zero, Vector3.One);
+        // Lumps round the ball, hot ones and a sooty one, so it reads as a blast and not a ball.
+        Piece("Lump", ball.Transform, PrimitiveMesh.Sphere, FireballHot, new Vector3(0.32f, 0.22f, -0.2f), new Vector3(0.6f));
+        Piece("Lump", ball.Transform, PrimitiveMesh.Sphere, FireballHot, new Vector3(-0.3f, 0.1f, -0.25f), new Vector3(0.55f));
+        Piece("Lump", ball.Transform, PrimitiveMesh.Sphere, Fireball, new Vector3(0.05f, 0.38f, 0.2f), new Vector3(0.6f));
+        Piece("Soot", ball.Transform, PrimitiveMesh.Sphere, Smoke, new Vector3(-0.1f, 0.5f, 0.3f), new Vector3(0.55f));
         var light = go.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.6f, 0.25f); l.Range = radius * 3f; l.Intensity = 0f; });
         go.AddComponent<Explosion>(e =>
         {
