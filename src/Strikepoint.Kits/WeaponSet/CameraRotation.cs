@@ -56,7 +56,7 @@ public sealed class CameraRotation : Component, IUpdate, ILateUpdate
         if (Prefs.HasKey(MouseLook.SensitivityKey))
         {
             float stored = Prefs.GetFloat(MouseLook.SensitivityKey);
-            if (float.IsFinite(stored)) sensitivity = Math.Clamp(stored, 0.1f, 20f);
+            if (float.IsFinite(stored)) sensitivity = Math.Clamp(stored, 0.5f, 10f); // the look speeds the pause slider offers
         }
     }
 

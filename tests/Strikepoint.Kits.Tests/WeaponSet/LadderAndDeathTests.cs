@@ -56,6 +56,36 @@ public sealed class LadderAndDeathTests
         Assert.InRange(player.LadderPosition.Y, 4.1f - 1e-3f, ladder.height + ladder.topMargin);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f)]
+    [InlineData(90f, 1f, 0f, 0f)]
+    [InlineData(180f, 0f, 0f, -1f)]
+    public void A_turned_ladder_holds_the_player_out_from_its_own_wall_and_faces_it_into_the_wall(float yaw, float fx, float fy, float fz)
+    {
+        Ladder ladder = null!;
+        TestWorld.Load(_ =>
+        {
+            var go = new GameObject("Ladder");
+            go.Transform.Position = new Vector3(3f, 1f, 2f);
+            go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            ladder = go.AddComponent<Ladder>();
+        });
+        var facing = new Vector3(fx, fy, fz);
+        Assert.True(Vector3.Distance(facing, ladder.Facing) < 1e-4f, $"{ladder.Facing}");
+        // A climber 2 m up and a little to the side is held 0.45 m out from the foot's line, at its own height.
+        var at = new Vector3(3f, 3f, 2f) - facing * 0.8f + Vector3.Cross(Vector3.UnitY, facing) * 0.1f;
+        var point = ladder.PointAt(at);
+        var expected = new Vector3(3f, 3f, 2f) - facing * ladder.standOff;
+        Assert.True(Vector3.Distance(expected, point) < 1e-4f, $"{point}");
+        Assert.Equal(1f + ladder.height + ladder.topMargin, ladder.PointAt(at + Vector3.UnitY * 10f).Y, 3); // never above the top
+        Assert.Equal(1f, ladder.PointAt(at - Vector3.UnitY * 10f).Y, 3); // nor below the foot
+        // The volume made for it lies on the climber's side of the wall.
+        var box = ladder.GetComponent<BoxCollider>()!;
+        Assert.True(box.IsTrigger);
+        var middle = ladder.Transform.TransformPoint(box.Center);
+        Assert.True(Vector3.Dot(middle - ladder.Transform.Position, facing) < 0f);
+    }
+
     public enum Leave { WalkAway, ClimbOverTheTop, HideLadder, RemoveLadder }
 
     [Theory]
