@@ -187,16 +187,18 @@ public sealed class WeaponSelector : Component, IUpdate
         for (int i = 0; i < weaponRoot.ChildCount; i++)
         {
             var go = weaponRoot.GetChild(i).GameObject;
-            if (go.GetComponent<WeaponSetGun>() is { carried: false }) continue;
+            if (go.GetComponent<WeaponSetGun>() is { carried: false })
+            {
+                if (go.ActiveSelf) go.SetActive(false); // not carried: never out
+                continue;
+            }
             weapons.Add(go);
         }
         current = currentObject != null ? weapons.IndexOf(currentObject) : -1;
         if (current < 0) currentObject = null;
-        if (current < 0 && weapons.Count > 0 && Started) Select(0);
+        if (current < 0 && weapons.Count > 0) Select(0); // the one out went (or none was): the first comes out
         if (MenuOpen) FillMenu();
     }
-
-    bool Started => lastChildCount >= 0;
 
     /// <summary>Brings out the weapon at <paramref name="index"/>; false when there is none there.</summary>
     public bool Select(int index)

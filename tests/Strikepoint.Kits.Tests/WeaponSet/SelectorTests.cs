@@ -26,6 +26,17 @@ public sealed class SelectorTests
     }
 
     [Fact]
+    public void A_weapon_not_carried_is_neither_listed_nor_ever_out()
+    {
+        var f = WeaponSetFixture.Make(tune: (g, i) => g.carried = i != 1);
+        Assert.Equal(2, f.Selector.Count);
+        f.Press("Select Weapon 2");
+        Assert.Equal(new[] { "Gun3" }, f.Shown());
+        f.Press(WeaponSelector.MenuInput);
+        Assert.Equal(2, f.Selector.MenuButtons.Count(b => b.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void The_menu_lists_the_weapons_on_an_opaque_panel_takes_the_player_and_cursor_and_gives_both_back()
     {
         var f = WeaponSetFixture.Make(tune: (g, i) => { if (i == 1) g.label = "Rocket launcher"; });
