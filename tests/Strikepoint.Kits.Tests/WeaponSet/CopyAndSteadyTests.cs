@@ -45,7 +45,7 @@ public sealed class CopyAndSteadyTests
         f.World.Run(5);
         // The set's own components (the engine's colliders speak for themselves).
         var ours = typeof(WeaponSelector).Assembly.GetTypes().Where(t => t.Namespace == typeof(WeaponSelector).Namespace).Select(t => t.Name + ".").ToArray();
-        Assert.Empty(Log.Snapshot().Where(l => l.Contains(SharedWarning) && ours.Any(l.StartsWith)));
+        Assert.DoesNotContain(Log.Snapshot(), l => l.Contains(SharedWarning) && ours.Any(l.StartsWith));
     }
 
     static GameObject Zone(Transform holder)
