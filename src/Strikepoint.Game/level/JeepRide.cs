@@ -22,9 +22,9 @@ public sealed class JeepRide : Component, ILateUpdate
     /// <summary>Where the player stands after getting out, from the jeep's position.</summary>
     public Vector3 GetOutOffset = new(2.2f, 0f, 0f);
 
-    /// <summary>Raised <see cref="UnderwayAfter"/> seconds of game time into the ride (a rocket is fired then).</summary>
-    public SceneEvent Underway = new();
-    public float UnderwayAfter;
+    /// <summary>The rocket that ends this ride, fired <see cref="RocketAfter"/> seconds of game time into it; none for a ride to its stop.</summary>
+    public RocketFlight? Rocket;
+    public float RocketAfter;
 
     bool riding;
 
@@ -41,7 +41,7 @@ public sealed class JeepRide : Component, ILateUpdate
         var from = Transform.Position;
         foreach (var p in Path) { length += Vector3.Distance(from, p); from = p; }
         if (Path.Length > 0 && length > 0f) Tweens.Shared.Path(Transform, Path, length / Speed, faceAlong: true);
-        if (Underway.ListenerCount > 0) Invoke(nameof(RaiseUnderway), UnderwayAfter);
+        if (Rocket != null) Invoke(nameof(FireRocket), RocketAfter);
     }
 
     /// <summary>The player steps down beside the jeep and walks on their own again.</summary>
@@ -57,7 +57,10 @@ public sealed class JeepRide : Component, ILateUpdate
         if (Body) Body!.Enabled = true;
     }
 
-    void RaiseUnderway() => Underway.Invoke();
+    void FireRocket()
+    {
+        if (Rocket != null && Rocket) Rocket.Launch();
+    }
 
     // After every move of the frame, so the player stays in the seat as the jeep drives on.
     public void LateUpdate()

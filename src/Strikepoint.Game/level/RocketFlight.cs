@@ -20,6 +20,9 @@ public sealed class RocketFlight : Component, IFixedUpdate
 
     public bool Flying => flying;
 
+    /// <summary>The set piece this rocket carries (what happens when it strikes).</summary>
+    public SlowMoRocket? Strike => GetComponent<SlowMoRocket>();
+
     /// <summary>Shows the rocket where it stands and sends it off.</summary>
     public void Launch()
     {

@@ -312,7 +312,9 @@ public static class MissionObjectives
         rocket.AddComponent<RigidBody>(b => { b.UseGravity = false; b.Drag = 0f; });
         var flight = rocket.AddComponent<RocketFlight>(f => { f.Aim = player.Root.Transform; f.Speed = r.Speed; });
 
-        var slowCam = Camera(root.Transform, "SlowMoCam", clear, 50f);
+        // The slow-motion camera is untagged: it is drawn while the player's eyes are hidden and the
+        // destruction camera (tagged, so first choice) is not yet shown.
+        var slowCam = Camera(root.Transform, "SlowMoCam", clear, 50f, tagged: false);
         slowCam.AddComponent<LookAtTarget>(l => { l.Target = rocket.Transform; l.Offset = new Vector3(4f, 1.5f, -3f); });
         var destroyCam = Camera(root.Transform, "DestroyCam", clear, 60f);
         destroyCam.AddComponent<LookAtTarget>(l => { l.Target = jeep.Transform; l.Offset = new Vector3(-9f, 5f, -9f); });
@@ -332,8 +334,8 @@ public static class MissionObjectives
             m.Player = player.Root;
             m.Meshes = meshes;
         });
-        ride.Underway.AddListener(flight, nameof(RocketFlight.Launch));
-        ride.UnderwayAfter = r.After;
+        ride.Rocket = flight;
+        ride.RocketAfter = r.After;
         // Control comes back: the player on foot by the wreck, seen through their own eyes again.
         var back = root.AddComponent<Toggler>(t => { t.Show = new[] { player.Root, eyes }; t.Hide = new[] { slowCam, destroyCam }; });
         set.PlayGame.AddListener(back, nameof(Toggler.Apply));
@@ -341,9 +343,10 @@ public static class MissionObjectives
         set.PlayGame.AddListener(steps, nameof(ObjectiveSteps.Complete), k);
     }
 
-    static GameObject Camera(Transform parent, string name, Color clear, float fov)
+    static GameObject Camera(Transform parent, string name, Color clear, float fov, bool tagged = true)
     {
-        var go = new GameObject(name, parent, active: false) { Tag = Strikepoint.Engine.Rendering.Camera.MainTag };
+        var go = new GameObject(name, parent, active: false);
+        if (tagged) go.Tag = Strikepoint.Engine.Rendering.Camera.MainTag;
         go.AddComponent<Camera>(c => { c.FieldOfView = fov; c.ClearColor = clear; });
         return go;
     }
