@@ -354,7 +354,7 @@ public static class MissionObjectives
     /// <summary>A line on the HUD when its step begins; it hides itself two seconds of game time later.</summary>
     static GameObject Hint(string text, Canvas hud, int k)
     {
-        var box = UiBuild.Panel("ObjectiveHint_" + k, hud, RectAnchor.Top, new Vector2(640f, 46f), new Vector2(0f, 96f));
+        var box = UiBuild.Panel("ObjectiveHint_" + k, hud, RectAnchor.Top, new Vector2(640f, 46f), new Vector2(0f, 152f));
         box.RaycastTarget = false;
         UiBuild.Label("Text", box, text, 24f, RectAnchor.Center, new Vector2(620f, 40f));
         box.GameObject.SetActive(false);
