@@ -254,7 +254,8 @@ public static class MissionObjectives
         var goal = Volume(goalGo, top, size, enabled: false);
         goalGo.AddComponent<MissionTrigger>().OnEnterTrigger.AddListener(steps, nameof(ObjectiveSteps.Complete), k);
         var ledgeGo = new GameObject("Ledge", root.Transform);
-        Volume(ledgeGo, ledge, new Vector3(2f, 2f, 2f));
+        // Narrow across the edge, so standing at the goal does not touch it.
+        Volume(ledgeGo, ledge, MathF.Abs(outward.X) > MathF.Abs(outward.Z) ? new Vector3(1.2f, 2f, 2f) : new Vector3(2f, 2f, 1.2f));
         ledgeGo.AddComponent<EdgeClimbTriggerActivate>(e => e.triggerToActivate = goal);
     }
 

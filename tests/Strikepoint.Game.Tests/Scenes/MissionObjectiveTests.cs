@@ -155,7 +155,32 @@ public sealed class MissionObjectiveTests
         Run(world, 0.5);
         long steady = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.False(world.FindFirst<Hostage>()!.IsIdle);
+        var hostage = world.FindFirst<Hostage>()!;
+        Assert.False(hostage.IsIdle);
+        Assert.NotEqual(Quaternion.Identity, hostage.Transform.Find("LegL")!.LocalRotation); // running, legs swinging
         Assert.Equal(0, steady);
+    }
+
+    [Fact]
+    public void TheLookout_CountsOnlyAPlayerWhoCameUpByItsLedge()
+    {
+        var (world, _) = Started("GamePlay_4", 1, 6);
+        var steps = world.FindFirst<ObjectiveSteps>()!;
+        var player = world.FindFirst<Strikepoint.Kits.FirstPerson.FirstPersonPlayer>()!.Transform;
+        var top = MissionTable.Shipped.ForScene("GamePlay_4").Missions[6].Objectives!.Steps[0];
+
+        player.Position = new Vector3(top.At[0], top.At[1], top.At[2]); // on top, but not by the ledge
+        Run(world, 0.3);
+        Assert.Equal(0, steps.Step);
+        player.Position = new Vector3(0f, 0f, -4f);
+        Run(world, 0.3);
+
+        player.Position = new Vector3(top.From[0], top.From[1], top.From[2]); // up the crates onto the ledge
+        Run(world, 0.3);
+        Assert.Equal(0, steps.Step);
+        player.Position = new Vector3(top.At[0], top.At[1], top.At[2]);
+        Run(world, 0.3);
+        Assert.Equal(1, steps.Step);
+        Assert.InRange(player.Position.Y, top.At[1] - 0.1f, top.At[1] + 0.1f); // it stands on the block
     }
 }
