@@ -33,6 +33,7 @@ public static class GameSession
         using var stopSignals = StopSignals.Listen();
         try
         {
+            _ = Strikepoint.Game.Content.EnemyCatalog.Shipped;
             _ = Strikepoint.Game.Content.MissionTable.Shipped;
             _ = Strikepoint.Game.Content.GunTable.Shipped;
             _ = Strikepoint.Game.Content.BindingTable.Shipped;

@@ -144,6 +144,18 @@ public sealed class WindowHost : IFrameHost, IDisposable
         Raylib.BeginDrawing();
         DrawScene();
         Raylib.EndDrawing();
+        if (!firstSceneDrawn && World.ActiveScene.BuildIndex >= 0) NoteFirstSceneFrame();
+    }
+
+    /// <summary>The log line the start-up bench waits for: the first frame with a scene on screen.</summary>
+    public const string FirstFrameLine = "First frame of ";
+    bool firstSceneDrawn;
+
+    void NoteFirstSceneFrame()
+    {
+        firstSceneDrawn = true;
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info($"{FirstFrameLine}{World.ActiveScene.Name} drawn {since.TotalMilliseconds:0} ms after the process started");
     }
 
     void DrawScene()
