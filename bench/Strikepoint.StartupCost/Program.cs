@@ -21,17 +21,19 @@ using Transform = Strikepoint.Engine.Transform;
 // the level selection open, the mission chosen in the gun shop and its Start pressed, the held load
 // behind the loading screen, the switch and the new scene's first frames; the longest of those frames.
 //
-// --runs N sets the runs of each (default 7); --only startup|load runs one half.
+// --runs N sets the runs of each (default 7); --only startup|load runs one half; --before DIR also
+// starts the game built in DIR (an older build with the same first-frame line) in the same turns.
 
 if (args.Length > 0 && args[0] == "--hello") return Hello();
 if (args.Length > 1 && args[0] == "--load") return LoadOne(args[1], args.Contains("--warm"));
 
 int runs = 7;
-string only = "";
+string only = "", before = "";
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i]);
     else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
+    else if (args[i] == "--before" && i + 1 < args.Length) before = Path.GetFullPath(args[++i]);
 }
 string dir = AppContext.BaseDirectory;
 string self = Path.Combine(dir, "Strikepoint.StartupCost"), game = Path.Combine(dir, "Strikepoint.Desktop");
@@ -41,20 +43,25 @@ Console.WriteLine($"cores {Environment.ProcessorCount}, {runs} runs of each; loa
 var lines = new List<string>();
 if (only is "" or "startup")
 {
-    var bare = new List<double>(); var started = new List<double>();
+    var bare = new List<double>(); var started = new List<double>(); var old = new List<double>();
+    string gameArgs(int r) => $"--frames 3 --prefs {tmp}/prefs{r}.json --log {tmp}/log{r}.txt";
     for (int r = 0; r < runs; r++)
     {
-        // Turns alternate which goes first, so a busy moment falls on both alike.
-        bool helloFirst = r % 2 == 0;
-        for (int k = 0; k < 2; k++)
-        {
-            if ((k == 0) == helloFirst) bare.Add(TimeToLine(self, "--hello", "hello frame drawn"));
-            else started.Add(TimeToLine(game, $"--frames 3 --prefs {tmp}/prefs{r}.json --log {tmp}/log{r}.txt", WindowHost.FirstFrameLine));
-        }
-        Console.WriteLine($"  run {r + 1}: hello {bare[^1]:0.0} ms, game {started[^1]:0.0} ms");
+        // The kinds take turns, each run starting with the next, so a busy moment falls on all alike.
+        int kinds = before.Length > 0 ? 3 : 2;
+        for (int k = 0; k < kinds; k++)
+            switch ((k + r) % kinds)
+            {
+                case 0: bare.Add(TimeToLine(self, "--hello", "hello frame drawn")); break;
+                case 1: started.Add(TimeToLine(game, gameArgs(r), WindowHost.FirstFrameLine)); break;
+                default: old.Add(TimeToLine(Path.Combine(before, "Strikepoint.Desktop"), gameArgs(r), WindowHost.FirstFrameLine)); break;
+            }
+        Console.WriteLine($"  run {r + 1}: hello {bare[^1]:0.0} ms, game {started[^1]:0.0} ms{(old.Count > 0 ? $", game before {old[^1]:0.0} ms" : "")}");
     }
     double b = Median(bare), g = Median(started);
     Console.WriteLine($"start to first frame: bare hello median {b:0.0} ms (min {bare.Min():0.0}), game median {g:0.0} ms (min {started.Min():0.0})");
+    if (old.Count > 0)
+        Console.WriteLine($"before: game median {Median(old):0.0} ms (min {old.Min():0.0}); startup ratio vs bare before: {Median(old) / b:0.00}");
     lines.Add($"startup ratio vs bare: {g / b:0.00}");
     Console.WriteLine(lines[^1]);
 }
@@ -135,6 +142,9 @@ static int LoadOne(string scene, bool warm)
     Log.ToConsole = false;
     var world = new World(GameScenes.BuildList(), PreferenceStore.InMemory(), new WorldSettings { Seed = 1 });
     Strikepoint.Game.Content.BindingTable.InstallShipped(world);
+    // As the game does: its own code is compiled ahead on a worker while the menus show.
+    var warmup = CodeWarmup.Start();
+    long opened = Stopwatch.GetTimestamp();
     var host = WindowHost.TryOpen(world, new WindowOptions(Unpaced: true), out var error);
     if (host == null) { Console.Error.WriteLine(error); return 2; }
     // The first mission this scene plays, in its mode and chapter.
@@ -154,8 +164,13 @@ static int LoadOne(string scene, bool warm)
         var shop = FindShop(world) ?? throw new InvalidOperationException("no gun shop in the level selection");
         shop.GameObject.SetActive(true);
         for (int i = 0; i < 30; i++) host.RunFrame();
+        // A player is a few screens and several seconds (the first start's cover alone is 8 s) from
+        // the shop's Start button: the warm-up is done by then.
+        while (!warmup.IsCompleted) host.RunFrame();
+        double warmed = Stopwatch.GetElapsedTime(opened).TotalSeconds;
 
         var times = new List<double>();
+        var jitMs = new List<double>(); var jitCount = new List<long>();
         var spins = new List<bool>();
         var spinner = shop.loadingcircle?.Transform;
         int switchedAt = -1;
@@ -164,8 +179,10 @@ static int LoadOne(string scene, bool warm)
         {
             var turn = spinner?.LocalRotation ?? Quaternion.Identity;
             long t = Stopwatch.GetTimestamp();
+            var jit0 = System.Runtime.JitInfo.GetCompilationTime(true); long n0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
             host.RunFrame();
             times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            jitMs.Add((System.Runtime.JitInfo.GetCompilationTime(true) - jit0).TotalMilliseconds); jitCount.Add(System.Runtime.JitInfo.GetCompiledMethodCount(true) - n0);
             if (switchedAt < 0)
             {
                 spins.Add(spinner != null && spinner.LocalRotation != turn);
@@ -179,7 +196,8 @@ static int LoadOne(string scene, bool warm)
         // builds the scene; the ones after run its start steps and draw it.
         int turned = spins.Take(switchedAt).Count(s => s);
         if (print) Console.WriteLine($"{scene}{(warm ? " (loaded once before)" : "")}: {switchedAt} held frames ({string.Join(" ", times.Take(switchedAt).Select(v => v.ToString("0.0")))}), spinner turned on {turned} of them; " +
-            $"switch frame {times[switchedAt]:0.0} ms, then {string.Join(" ", times.Skip(switchedAt + 1).Take(5).Select(v => v.ToString("0.0")))}; longest is frame {at}");
+            $"switch frame {times[switchedAt]:0.0} ms, then {string.Join(" ", times.Skip(switchedAt + 1).Take(5).Select(v => v.ToString("0.0")))}; longest is frame {at}; Start pressed {warmed:0.0} s after the window opened");
+        if (print) Console.WriteLine($"  compiling on the main thread in the switch frame and the next: {jitMs[switchedAt]:0.0} ms ({jitCount[switchedAt]} methods), {jitMs[switchedAt + 1]:0.0} ms ({jitCount[switchedAt + 1]} methods)");
         if (print) Console.WriteLine($"longest {times.Max():0.0}");
         return 0;
     }
