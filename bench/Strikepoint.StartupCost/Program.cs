@@ -19,12 +19,15 @@ using Transform = Strikepoint.Engine.Transform;
 //
 // Load: each mission scene in a fresh process (--load SCENE), as a player's first mission of a run:
 // the level selection open, the mission chosen in the gun shop and its Start pressed, the held load
-// behind the loading screen, the switch and the new scene's first frames; the longest of those frames.
+// behind the loading screen, the switch and the new scene's first frames; the longest of those frames
+// is the figure. The same is also measured for a second load of the scene in a run (--warm: it was
+// loaded, and left, once before), which shows what is left once the runtime has compiled the code.
 //
 // --runs N sets the runs of each (default 7); --only startup|load runs one half; --before DIR also
 // starts the game built in DIR (an older build with the same first-frame line) in the same turns.
 
 if (args.Length > 0 && args[0] == "--hello") return Hello();
+if (args.Length > 0 && args[0] == "--content") return Content();
 if (args.Length > 1 && args[0] == "--load") return LoadOne(args[1], args.Contains("--warm"));
 
 int runs = 7;
@@ -62,6 +65,15 @@ if (only is "" or "startup")
     Console.WriteLine($"start to first frame: bare hello median {b:0.0} ms (min {bare.Min():0.0}), game median {g:0.0} ms (min {started.Min():0.0})");
     if (old.Count > 0)
         Console.WriteLine($"before: game median {Median(old):0.0} ms (min {old.Min():0.0}); startup ratio vs bare before: {Median(old) / b:0.00}");
+    var cold = new List<double>(); var warm = new List<double>();
+    for (int r = 0; r < runs; r++)
+    {
+        var (exit, output) = RunChild(self, "--content");
+        var parts = output.Trim().Split(' ');
+        if (exit != 0 || parts.Length != 3) throw new InvalidOperationException($"--content failed: {output}");
+        cold.Add(double.Parse(parts[1])); warm.Add(double.Parse(parts[2]));
+    }
+    Console.WriteLine($"content tables read and checked (all six, one thread): first time in a process median {Median(cold):0.0} ms, again {Median(warm):0.00} ms");
     lines.Add($"startup ratio vs bare: {g / b:0.00}");
     Console.WriteLine(lines[^1]);
 }
@@ -78,8 +90,10 @@ if (only is "" or "load")
             longest.Add(ms);
             detail = line;
         }
+        var second = new List<double>();
+        for (int r = 0; r < Math.Max(1, runs / 2); r++) second.Add(LoadRun(scene, warmed: true).Ms);
         Console.WriteLine($"  {detail}");
-        Console.WriteLine($"  {scene}: longest frame per run {string.Join(", ", longest.Select(v => v.ToString("0.0")))} ms");
+        Console.WriteLine($"  {scene}: longest frame per run {string.Join(", ", longest.Select(v => v.ToString("0.0")))} ms; loaded a second time in a run: {string.Join(", ", second.Select(v => v.ToString("0.0")))} ms (median {Median(second):0.0})");
         double m = Median(longest);
         worst.Add(m);
         Console.WriteLine($"{scene} load longest frame: {m:0.0} ms");
@@ -92,33 +106,84 @@ foreach (var line in lines) Console.WriteLine(line);
 tmp.Delete(true);
 return 0;
 
-(double Ms, string Line) LoadRun(string scene)
+static (int Exit, string Output) RunChild(string exe, string arguments)
 {
-    var psi = new ProcessStartInfo(self, $"--load {scene}") { RedirectStandardOutput = true, RedirectStandardError = true };
+    var psi = new ProcessStartInfo(exe, arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
     using var p = Process.Start(psi)!;
     string output = p.StandardOutput.ReadToEnd();
-    string errors = p.StandardError.ReadToEnd();
+    p.StandardError.ReadToEnd();
     p.WaitForExit();
+    return (p.ExitCode, output);
+}
+
+// The six content tables read and checked as start-up does, the first time in this process (the
+// runtime compiles the readers and checks then), then again from the same texts; prints "content COLD WARM".
+static int Content()
+{
+    string dir = Path.Combine(AppContext.BaseDirectory, "content");
+    long t = Stopwatch.GetTimestamp();
+    _ = Strikepoint.Game.Content.MissionTable.Shipped;
+    _ = Strikepoint.Game.Content.GunTable.Shipped;
+    _ = Strikepoint.Game.Content.BindingTable.Shipped;
+    _ = Strikepoint.Game.Ads.AdsConfig.Shipped;
+    _ = Strikepoint.Game.Content.WorldTable.Shipped;
+    double cold = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    string Text(string name) => File.ReadAllText(Path.Combine(dir, name));
+    var again = new List<double>();
+    for (int i = 0; i < 9; i++)
+    {
+        t = Stopwatch.GetTimestamp();
+        var enemies = Strikepoint.Game.Content.EnemyCatalog.Parse(Text("enemies.json"), Strikepoint.Game.Scenes.Enemies.BodyNames);
+        Strikepoint.Game.Content.MissionTable.Parse(Text("missions.json"), enemies.KindNames());
+        Strikepoint.Game.Content.GunTable.Parse(Text("guns.json"));
+        Strikepoint.Game.Content.BindingTable.Parse(Text("bindings.json"));
+        Strikepoint.Game.Ads.AdsConfig.Parse(Text("ads.json"));
+        Strikepoint.Game.Content.WorldTable.Parse(Text("worlds.json"));
+        again.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+    }
+    Console.WriteLine($"content {cold:0.00} {Median(again):0.00}");
+    return 0;
+}
+
+(double Ms, string Line) LoadRun(string scene, bool warmed = false)
+{
+    string output = "", errors = "";
+    int exit = 0;
+    // On a busy machine the X server now and then refuses a window (exit 2): such a run is made again.
+    for (int attempt = 0; attempt < 3; attempt++)
+    {
+        var psi = new ProcessStartInfo(self, $"--load {scene}{(warmed ? " --warm" : "")}") { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(psi)!;
+        output = p.StandardOutput.ReadToEnd();
+        errors = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        exit = p.ExitCode;
+        if (exit != 2) break;
+    }
     var last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith("longest ")) ??
-        throw new InvalidOperationException($"--load {scene} gave no figure (exit {p.ExitCode}): {output}{errors}");
+        throw new InvalidOperationException($"--load {scene} gave no figure (exit {exit}): {output}{errors}");
     return (double.Parse(last.Split(' ')[1]), output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith(scene)));
 }
 
-// From starting the process to the line that says its first frame is on screen.
+// From starting the process to the line that says its first frame is on screen. On a busy machine
+// the X server now and then refuses a window (the run ends without the line): such a run is made again.
 static double TimeToLine(string exe, string arguments, string marker)
 {
-    var psi = new ProcessStartInfo(exe, arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
-    var seen = new TaskCompletionSource<long>();
-    long start = Stopwatch.GetTimestamp();
-    using var p = new Process { StartInfo = psi };
-    p.OutputDataReceived += (_, e) => { if (e.Data != null && e.Data.Contains(marker)) seen.TrySetResult(Stopwatch.GetTimestamp()); };
-    p.ErrorDataReceived += (_, _) => { };
-    p.Start();
-    p.BeginOutputReadLine();
-    p.BeginErrorReadLine();
-    p.WaitForExit();
-    if (!seen.Task.IsCompleted) throw new InvalidOperationException($"{exe} {arguments} ended (exit {p.ExitCode}) without printing \"{marker}\"");
-    return Stopwatch.GetElapsedTime(start, seen.Task.Result).TotalMilliseconds;
+    for (int attempt = 1; ; attempt++)
+    {
+        var psi = new ProcessStartInfo(exe, arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var seen = new TaskCompletionSource<long>();
+        long start = Stopwatch.GetTimestamp();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null && e.Data.Contains(marker)) seen.TrySetResult(Stopwatch.GetTimestamp()); };
+        p.ErrorDataReceived += (_, _) => { };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        p.WaitForExit();
+        if (seen.Task.IsCompleted) return Stopwatch.GetElapsedTime(start, seen.Task.Result).TotalMilliseconds;
+        if (attempt == 3) throw new InvalidOperationException($"{exe} {arguments} ended (exit {p.ExitCode}) without printing \"{marker}\"");
+    }
 }
 
 // A bare raylib program: a window, one frame with a line of text, then it closes.

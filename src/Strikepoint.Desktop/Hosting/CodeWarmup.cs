@@ -29,11 +29,10 @@ public static class CodeWarmup
         Thread.CurrentThread.Priority = ThreadPriority.BelowNormal; // the frame's own thread comes first
         long start = Stopwatch.GetTimestamp();
         int methods = 0;
-        // The window's drawing first (the first frame draws while the menu is built), then the scenes'
-        // builders and the game's components, which the next load runs, and the physics library they
-        // start (it ships without precompiled code).
-        foreach (var assembly in new[] { typeof(CodeWarmup).Assembly, typeof(Strikepoint.Game.Scenes.GameScenes).Assembly,
-                     typeof(Strikepoint.Kits.Ads.AdSdk).Assembly, typeof(Strikepoint.Engine.World).Assembly, typeof(Jitter2.World).Assembly })
+        // The scenes' builders and the game's components first, which the next load runs, then the
+        // engine, the physics library they start (it ships without precompiled code) and the window's own.
+        foreach (var assembly in new[] { typeof(Strikepoint.Game.Scenes.GameScenes).Assembly, typeof(Strikepoint.Kits.Ads.AdSdk).Assembly,
+                     typeof(Strikepoint.Engine.World).Assembly, typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly })
             methods += Prepare(assembly);
         Log.Info($"Code warm-up: {methods} methods compiled ahead in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
     }

@@ -87,8 +87,6 @@ public static class GameSession
         // checks the command line and opens the window. Every refusal below still puts broken content
         // first, as when the tables were read before anything else.
         string first = options.Scene ?? buildList.NameAt(0);
-        // The drawing code, then what later scenes run, is compiled on one more worker meanwhile.
-        if (!options.Headless) CodeWarmup.Start();
         var ready = Task.Run(() => Prepare(options, buildList, options.Headless ? null : first));
         int Refuse(string message)
         {
@@ -135,6 +133,9 @@ public static class GameSession
         {
             if (world.ActiveScene.Name != first) world.LoadScene(first); // not built ahead (headless)
             host.RunFrame(); // the first scene switches in at the end of this frame, if it is not in yet
+            // Once the menu shows, what later scenes run is compiled on a worker (in a window only: a
+            // headless run has no frame to keep short).
+            if (!options.Headless) CodeWarmup.Start();
             int code = ExitOk;
             if (script != null) code = new ScriptRunner(script, host).Run();
             else
