@@ -9,9 +9,10 @@ namespace Strikepoint.Desktop.Hosting;
 /// Compiles the game's own code on a worker thread, once, while the menu shows. The runtime compiles a
 /// method the first time it runs, so the first load of a mission used to compile the scene builders,
 /// the components and their first steps inside the switch frame (well over 100 ms, and the frame after
-/// nearly as much). Compiled ahead here, that frame only runs them. Nothing is called: each method is
-/// only made ready, so no game code runs on this thread. A method the main thread reaches first is
-/// simply compiled there, as before.
+/// nearly as much). Compiled ahead here, that frame only runs them. No method is called; making one
+/// ready runs its type's static initialiser, which is why the game's static fields hold only plain
+/// tables and shared materials, never anything that reads the world. A method the main thread reaches
+/// first is simply compiled there, as before.
 /// </summary>
 public static class CodeWarmup
 {
@@ -24,13 +25,22 @@ public static class CodeWarmup
     public static Task Start() => running ??= Task.Factory.StartNew(Run, CancellationToken.None,
         TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
+    /// <summary>
+    /// Compiles the program's own code (the window's drawing above all) on a worker while the window
+    /// system starts, so the first frame mostly draws. It is small; the rest waits for <see cref="Start"/>,
+    /// as more workers then slowed the window's own start on a busy machine.
+    /// </summary>
+    public static void StartFirstFrame() => Task.Factory.StartNew(() => Prepare(typeof(CodeWarmup).Assembly), CancellationToken.None,
+        TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
     static void Run()
     {
         Thread.CurrentThread.Priority = ThreadPriority.BelowNormal; // the frame's own thread comes first
         long start = Stopwatch.GetTimestamp();
         int methods = 0;
         // The scenes' builders and the game's components first, which the next load runs, then the
-        // engine, the physics library they start (it ships without precompiled code) and the window's own.
+        // engine, the physics library they start (it ships without precompiled code) and the program's
+        // own (done already, bar what the first warm-up had not reached).
         foreach (var assembly in new[] { typeof(Strikepoint.Game.Scenes.GameScenes).Assembly, typeof(Strikepoint.Kits.Ads.AdSdk).Assembly,
                      typeof(Strikepoint.Engine.World).Assembly, typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly })
             methods += Prepare(assembly);

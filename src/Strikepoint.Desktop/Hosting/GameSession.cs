@@ -88,6 +88,7 @@ public static class GameSession
         // first, as when the tables were read before anything else.
         string first = options.Scene ?? buildList.NameAt(0);
         var ready = Task.Run(() => Prepare(options, buildList, options.Headless ? null : first));
+        if (!options.Headless) CodeWarmup.StartFirstFrame(); // the first frame's code, compiled while the window opens
         int Refuse(string message)
         {
             Console.Error.WriteLine(ContentError(ready) ?? message);
