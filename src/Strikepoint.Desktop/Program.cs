@@ -7,6 +7,22 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A plain, well-formed command line (the usual case, and none at all) is read by the quick
+        // reader; anything else goes to the full parser, which has the help and every error message.
+        if (QuickOptions.TryRead(args, out var options)) return GameSession.Run(options);
+        var parse = Parse(args, out _);
+        if (parse.Errors.Count > 0)
+        {
+            foreach (var e in parse.Errors) Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return GameSession.ExitUsage;
+        }
+        return parse.Invoke();
+    }
+
+    /// <summary>The full parse; invoking it runs the game (or prints the help). <paramref name="read"/> gives the options it read.</summary>
+    internal static ParseResult Parse(string[] args, out Func<RunOptions> read)
+    {
         var headless = new Option<bool>("--headless") { Description = "Run without a window: fixed 1/60 s frames, as fast as the machine goes" };
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the first one", HelpName = "NAME" };
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames and exit 0", HelpName = "N" };
@@ -33,7 +49,8 @@ public static class Program
         {
             headless, scene, frames, prefs, seed, log, script, width, height, fullscreen, screenshot, ads, autoplay,
         };
-        root.SetAction(result => GameSession.Run(new RunOptions
+        root.SetAction(result => GameSession.Run(Read(result)));
+        RunOptions Read(ParseResult result) => new RunOptions
         {
             Headless = result.GetValue(headless),
             Scene = result.GetValue(scene),
@@ -48,16 +65,11 @@ public static class Program
             ScreenshotFile = result.GetValue(screenshot),
             AutoPlay = result.GetValue(autoplay),
             Ads = Strikepoint.Kits.Ads.AdFills.TryParse(result.GetValue(ads), out var fill) ? fill : Strikepoint.Kits.Ads.AdFill.On,
-        }));
+        };
 
         var parse = root.Parse(args);
-        if (parse.Errors.Count > 0)
-        {
-            foreach (var e in parse.Errors) Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("Run with --help to see the options.");
-            return GameSession.ExitUsage;
-        }
-        return parse.Invoke();
+        read = () => Read(parse);
+        return parse;
     }
 
     /// <summary>A blank file name is a mistake on the command line, not a file to open.</summary>

@@ -39,7 +39,14 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public static bool WriteClipboard(string text) { Raylib.SetClipboardText(text); return true; }
 
     /// <summary>Opens the window, or explains why it cannot (then nothing native was started).</summary>
-    public static WindowHost? TryOpen(World world, WindowOptions options, out string error)
+    public static WindowHost? TryOpen(World world, WindowOptions options, out string error) => TryOpen(() => world, options, out error);
+
+    /// <summary>
+    /// Opens the window, then asks for the world it shows, which may still be in the making on another
+    /// thread while the window system starts. A null world closes the window again (with no error: the
+    /// caller knows why).
+    /// </summary>
+    public static WindowHost? TryOpen(Func<World?> makeWorld, WindowOptions options, out string error)
     {
         if (!DisplayCheck.CanOpenWindow(out var reason, out var screen))
         {
@@ -65,17 +72,19 @@ public sealed class WindowHost : IFrameHost, IDisposable
         var icon = WindowIcon.Make();
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
-        if (options.Fullscreen) world.Screen.Request(true);
 
+        TextureCache textures;
+        WorldRenderer worldRenderer;
+        UiRenderer uiRenderer;
+        RaylibAudio audio;
+        QuickClicks? quickClicks;
         try
         {
-            var textures = new TextureCache();
-            var host = new WindowHost(world, textures, new WorldRenderer(textures), new UiRenderer(textures));
-            host.audio = new RaylibAudio(); // silent, with one log line, when there is no sound device
-            host.quickClicks = QuickClicks.TryOpen();
-            world.GetService<AudioSystem>().Backend = host.audio;
-            error = "";
-            return host;
+            textures = new TextureCache();
+            worldRenderer = new WorldRenderer(textures);
+            uiRenderer = new UiRenderer(textures);
+            audio = new RaylibAudio(); // silent, with one log line, when there is no sound device
+            quickClicks = QuickClicks.TryOpen();
         }
         catch (Exception e)
         {
@@ -83,6 +92,30 @@ public sealed class WindowHost : IFrameHost, IDisposable
             error = $"Cannot start drawing: {e.Message}";
             return null;
         }
+
+        World? world = null;
+        try { world = makeWorld(); }
+        finally
+        {
+            if (world == null)
+            {
+                audio.Dispose();
+                quickClicks?.Dispose();
+                uiRenderer.Dispose();
+                worldRenderer.Dispose();
+                textures.Dispose();
+                Raylib.CloseWindow();
+            }
+        }
+        if (world == null)
+        {
+            error = "";
+            return null;
+        }
+        if (options.Fullscreen) world.Screen.Request(true);
+        world.GetService<AudioSystem>().Backend = audio;
+        error = "";
+        return new WindowHost(world, textures, worldRenderer, uiRenderer) { audio = audio, quickClicks = quickClicks };
     }
 
     /// <summary>
@@ -144,6 +177,18 @@ public sealed class WindowHost : IFrameHost, IDisposable
         Raylib.BeginDrawing();
         DrawScene();
         Raylib.EndDrawing();
+        if (!firstSceneDrawn && World.ActiveScene.BuildIndex >= 0) NoteFirstSceneFrame();
+    }
+
+    /// <summary>The log line the start-up bench waits for: the first frame with a scene on screen.</summary>
+    public const string FirstFrameLine = "First frame of ";
+    bool firstSceneDrawn;
+
+    void NoteFirstSceneFrame()
+    {
+        firstSceneDrawn = true;
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info($"{FirstFrameLine}{World.ActiveScene.Name} drawn {since.TotalMilliseconds:0} ms after the process started");
     }
 
     void DrawScene()

@@ -1,8 +1,14 @@
+using System.Collections.Concurrent;
 using static Strikepoint.Engine.Audio.ClipSynth;
 
 namespace Strikepoint.Engine.Audio;
 
-/// <summary>The game's ready-made sounds, made on first use and kept.</summary>
+/// <summary>
+/// The run's made sounds: the ready-made ones below and any other a scene or kit makes through
+/// <see cref="Cached"/>. Each is made once a run, on first use, and the same clip is handed out from then
+/// on, so loading a scene again re-makes nothing (and the audio backend, which uploads each clip once,
+/// uploads nothing new). Safe from any thread: a scene's sounds may be made ahead on a worker.
+/// </summary>
 public static class ClipLibrary
 {
     static readonly (string Name, Func<AudioClip> Make)[] makers =
@@ -16,8 +22,8 @@ public static class ClipLibrary
         ("error", MakeError),
     ];
 
-    static readonly Dictionary<string, AudioClip> cache = new();
-    static readonly object gate = new();
+    // One maker runs per key; a second caller of the same key waits for its clip instead of making another.
+    static readonly ConcurrentDictionary<string, Lazy<AudioClip>> cache = new(StringComparer.Ordinal);
 
     /// <summary>Every ready-made sound's name, for <see cref="ByName"/>.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(makers, m => m.Name);
@@ -46,18 +52,32 @@ public static class ClipLibrary
     /// <summary>The ready-made sound of that name (made once, then the same clip), or null.</summary>
     public static AudioClip? ByName(string name)
     {
-        lock (gate)
+        foreach (var (n, make) in makers)
+            if (n == name) return Cached(name, make);
+        return null;
+    }
+
+    /// <summary>
+    /// The clip kept under <paramref name="key"/>, made by <paramref name="make"/> the first time the key
+    /// is asked for. The key names the sound and everything it is made from (a theme, a variant), so two
+    /// different sounds never share one; keys of the ready-made sounds are their names.
+    /// </summary>
+    public static AudioClip Cached(string key, Func<AudioClip> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        var entry = cache.GetOrAdd(key, static (_, m) => new Lazy<AudioClip>(m, LazyThreadSafetyMode.ExecutionAndPublication), make);
+        try { return entry.Value; }
+        catch
         {
-            if (cache.TryGetValue(name, out var clip)) return clip;
-            foreach (var (n, make) in makers)
-                if (n == name)
-                {
-                    clip = make();
-                    cache[name] = clip;
-                    return clip;
-                }
-            return null;
+            cache.TryRemove(new KeyValuePair<string, Lazy<AudioClip>>(key, entry)); // a maker that failed may be tried again
+            throw;
         }
+    }
+
+    /// <summary>Makes every ready-made sound now (on a worker ahead of a load, say), so none is made on first use.</summary>
+    public static void MakeAll()
+    {
+        foreach (var (name, make) in makers) Cached(name, make);
     }
 
     static AudioClip MakeUiClick()

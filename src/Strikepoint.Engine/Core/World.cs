@@ -352,8 +352,20 @@ public sealed class World
             }
             DropBackgroundLoad($"a load of {name} was asked for after it");
         }
-        backgroundLoad = new AsyncLoad(index, ActiveScene);
+        backgroundLoad = new AsyncLoad(index, ActiveScene) { Preparation = StartPreparation(index) };
         return backgroundLoad;
+    }
+
+    // What the scene makes ahead runs beside the held load; a failure there only costs the time it saved.
+    Task? StartPreparation(int index)
+    {
+        if (BuildList.PreparerAt(index) is not { } prepare) return null;
+        string name = BuildList.NameAt(index);
+        return Task.Run(() =>
+        {
+            try { prepare(); }
+            catch (Exception e) { Log.Warning($"Making ahead for scene {name} failed; its build makes it instead: {e.Message}"); }
+        });
     }
 
     void DropBackgroundLoad(string why, bool warn = false)

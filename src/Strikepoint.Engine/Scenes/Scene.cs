@@ -29,18 +29,26 @@ public sealed class Scene
 /// <summary>The scenes the game can load, by name and by build index (their order here).</summary>
 public sealed class SceneBuildList
 {
-    readonly List<(string Name, Action<Scene> Build)> entries = new();
+    readonly List<(string Name, Action<Scene> Build, Action? Prepare)> entries = new();
 
-    public SceneBuildList Add(string name, Action<Scene> build)
+    /// <summary>
+    /// Adds a scene. <paramref name="prepare"/>, when given, makes ahead what the builder will ask for
+    /// (generated sounds, tables): a background load starts it on a worker thread while the load is held
+    /// and the old scene still shows, so the switch frame finds it made. It must touch no scene objects
+    /// and be safe beside the main thread; the builder must not count on it having finished (a direct
+    /// load never runs it), so it only ever fills caches the builder reads through.
+    /// </summary>
+    public SceneBuildList Add(string name, Action<Scene> build, Action? prepare = null)
     {
         if (IndexOf(name) >= 0) throw new ArgumentException($"scene {name} is in the build list twice");
-        entries.Add((name, build));
+        entries.Add((name, build, prepare));
         return this;
     }
 
     public int Count => entries.Count;
     public string NameAt(int index) => entries[index].Name;
     internal Action<Scene> BuilderAt(int index) => entries[index].Build;
+    internal Action? PreparerAt(int index) => entries[index].Prepare;
 
     public int IndexOf(string name)
     {
@@ -80,6 +88,9 @@ public sealed class AsyncLoad
 
     /// <summary>The load was given up and will never switch scenes; the engine logged why.</summary>
     public bool IsDropped { get; internal set; }
+
+    /// <summary>The scene's preparation running on a worker (see <see cref="SceneBuildList.Add"/>), or null when it has none.</summary>
+    public Task? Preparation { get; internal set; }
 
     public bool AllowSceneActivation { get; set; } = true;
 

@@ -20,7 +20,7 @@ public sealed partial class AdsConfig
     static AdsConfig? shipped;
 
     /// <summary>The settings shipped beside the game.</summary>
-    public static AdsConfig Shipped => shipped ??= Load(Path.Combine(AppContext.BaseDirectory, "content", FileName));
+    public static AdsConfig Shipped => LazyInitializer.EnsureInitialized(ref shipped, static () => Load(Path.Combine(AppContext.BaseDirectory, "content", FileName)));
 
     public static AdsConfig Load(string path)
     {

@@ -41,8 +41,8 @@ public sealed class BindingTable
 
     static BindingTable? shipped;
 
-    /// <summary>The table shipped beside the game, read and checked once.</summary>
-    public static BindingTable Shipped => shipped ??= Load(Path.Combine(AppContext.BaseDirectory, "content", FileName));
+    /// <summary>The table shipped beside the game, read and checked once (start-up reads it on a worker thread).</summary>
+    public static BindingTable Shipped => LazyInitializer.EnsureInitialized(ref shipped, static () => Load(Path.Combine(AppContext.BaseDirectory, "content", FileName)));
 
     /// <summary>Gives a world the shipped bindings in place of the engine's defaults.</summary>
     public static void InstallShipped(World world) => world.Actions.Install(Shipped.Bindings);

@@ -89,7 +89,7 @@ public sealed class EnemyCatalog
 
     /// <summary>The catalog shipped beside the game, read and checked once.</summary>
     public static EnemyCatalog Shipped =>
-        shipped ??= Load(Path.Combine(AppContext.BaseDirectory, "content", FileName), Scenes.Enemies.BodyNames);
+        LazyInitializer.EnsureInitialized(ref shipped, static () => Load(Path.Combine(AppContext.BaseDirectory, "content", FileName), Scenes.Enemies.BodyNames));
 
     /// <summary>The kind named <paramref name="name"/>, or null.</summary>
     public EnemyKind? Find(string name)

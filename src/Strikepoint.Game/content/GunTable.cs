@@ -127,8 +127,8 @@ public sealed class GunTable
 
     static GunTable? shipped;
 
-    /// <summary>The table shipped beside the game, read and checked once.</summary>
-    public static GunTable Shipped => shipped ??= Load(Path.Combine(AppContext.BaseDirectory, "content", FileName));
+    /// <summary>The table shipped beside the game, read and checked once (start-up reads it on a worker thread).</summary>
+    public static GunTable Shipped => LazyInitializer.EnsureInitialized(ref shipped, static () => Load(Path.Combine(AppContext.BaseDirectory, "content", FileName)));
 
     /// <summary>The gun of a gun number, or null for a number the shop has no gun for.</summary>
     public GunData? Find(int gun) => (uint)gun < (uint)Guns.Length ? Guns[gun] : null;

@@ -140,9 +140,9 @@ public sealed class MissionTable
 
     static MissionTable? shipped;
 
-    /// <summary>The table shipped beside the game, read and checked once.</summary>
+    /// <summary>The table shipped beside the game, read and checked once (start-up reads it on a worker thread).</summary>
     public static MissionTable Shipped =>
-        shipped ??= Load(Path.Combine(AppContext.BaseDirectory, "content", FileName), EnemyCatalog.Shipped.KindNames());
+        LazyInitializer.EnsureInitialized(ref shipped, static () => Load(Path.Combine(AppContext.BaseDirectory, "content", FileName), EnemyCatalog.Shipped.KindNames()));
 
     public SceneMissions ForScene(string scene) =>
         Scenes.FirstOrDefault(s => s.Scene == scene) ?? throw new ContentException($"content/{FileName}: no missions for scene {scene}");

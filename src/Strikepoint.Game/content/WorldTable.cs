@@ -39,8 +39,8 @@ public sealed class WorldTable
 
     static WorldTable? shipped;
 
-    /// <summary>The table shipped beside the game, read and checked once.</summary>
-    public static WorldTable Shipped => shipped ??= Load(Path.Combine(AppContext.BaseDirectory, "content", FileName));
+    /// <summary>The table shipped beside the game, read and checked once (start-up reads it on a worker thread).</summary>
+    public static WorldTable Shipped => LazyInitializer.EnsureInitialized(ref shipped, static () => Load(Path.Combine(AppContext.BaseDirectory, "content", FileName)));
 
     public WorldNav For(string theme)
     {

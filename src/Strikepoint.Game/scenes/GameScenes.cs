@@ -8,7 +8,7 @@ public static class GameScenes
     public static SceneBuildList BuildList()
     {
         var list = new SceneBuildList().Add(MainMenuScene.Name, MainMenuScene.Build).Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
-        foreach (var name in MissionScene.Names) list.Add(name, MissionScene.Builder(name));
+        foreach (var name in MissionScene.Names) list.Add(name, MissionScene.Builder(name), MissionScene.Preparer(name));
         return list.Add(EngineDemoScene.Name, EngineDemoScene.Build);
     }
 }

@@ -26,6 +26,17 @@ public static class MissionScene
 
     public static Action<Scene> Builder(string name) => scene => Build(scene, MissionTable.Shipped.ForScene(name));
 
+    /// <summary>
+    /// What a mission scene's build asks for that can be made ahead on a worker while its load is held:
+    /// the run's generated sounds (the sound board's, the footfalls, the theme's ambience).
+    /// </summary>
+    public static Action Preparer(string name) => () =>
+    {
+        ClipLibrary.MakeAll();
+        _ = Footsteps.DefaultClips;
+        _ = Ambience(MissionTable.Shipped.ForScene(name).Theme);
+    };
+
     public static Parts Build(Scene scene, SceneMissions table)
     {
         MissionWorld.Build(scene, table);
@@ -196,13 +207,13 @@ public static class MissionScene
         cutscene.GameObject.AddComponent<CutsceneDirector>(d => { d.Cutscene = cutscene; d.SkipHint = hint.GameObject; });
     }
 
-    /// <summary>A looping bed of filtered noise: wind on the snowfield, a low hum in the city and the yards.</summary>
-    static AudioClip Ambience(string theme)
+    /// <summary>A looping bed of filtered noise: wind on the snowfield, a low hum in the city and the yards. Made once a run per theme.</summary>
+    internal static AudioClip Ambience(string theme) => ClipLibrary.Cached("Ambience-" + theme, () =>
     {
         float cutoff = theme == "snow" ? 700f : 260f;
         var samples = ClipSynth.Noise(4f, cutoff, 0.25f, seed: theme.Length);
         return ClipSynth.Clip("Ambience-" + theme, samples);
-    }
+    });
 
     static Vector3 V(float[] p) => new(p[0], p[1], p[2]);
 }

@@ -78,7 +78,7 @@ public sealed class Footsteps : Component, IUpdate
 
     static AudioClip[]? defaults;
 
-    /// <summary>The kit's own footfalls: four short, low thuds on grit, each a little different.</summary>
+    /// <summary>The kit's own footfalls: four short, low thuds on grit, each a little different (made once a run).</summary>
     public static AudioClip[] DefaultClips => defaults ??= MakeDefaults();
 
     static AudioClip[] MakeDefaults()
@@ -86,9 +86,13 @@ public sealed class Footsteps : Component, IUpdate
         var made = new AudioClip[4];
         for (int i = 0; i < made.Length; i++)
         {
-            var thud = Decay(Glide(Waveform.Sine, 120f + 12f * i, 60f, 0.12f, 0.8f), 0.03f);
-            var grit = Decay(LowPass(Noise(0.09f, seed: 21 + i), 2200f - 200f * i, 700f), 0.02f);
-            made[i] = Clip("footstep_" + i, Normalize(Envelope(Mix(thud, grit), 0.002f, 0f, 1f, 0.02f), 0.7f));
+            int n = i;
+            made[i] = ClipLibrary.Cached("footstep_" + n, () =>
+            {
+                var thud = Decay(Glide(Waveform.Sine, 120f + 12f * n, 60f, 0.12f, 0.8f), 0.03f);
+                var grit = Decay(LowPass(Noise(0.09f, seed: 21 + n), 2200f - 200f * n, 700f), 0.02f);
+                return Clip("footstep_" + n, Normalize(Envelope(Mix(thud, grit), 0.002f, 0f, 1f, 0.02f), 0.7f));
+            });
         }
         return made;
     }
