@@ -1,5 +1,8 @@
 using Strikepoint.Engine.Platform;
 
+// The world steps on the test's own thread; the preparation runs on a worker that the test waits for.
+#pragma warning disable xUnit1031
+
 namespace Strikepoint.Engine.Tests;
 
 /// <summary>A scene's making-ahead step: run on a worker beside a background load, never by a direct load.</summary>

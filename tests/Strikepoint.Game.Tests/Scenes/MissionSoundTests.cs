@@ -5,6 +5,9 @@ using Strikepoint.Game.Content;
 using Strikepoint.Game.Scenes;
 using Strikepoint.Game.State;
 
+// The world steps on the test's own thread; the preparation runs on a worker that the test waits for.
+#pragma warning disable xUnit1031
+
 namespace Strikepoint.Game.Tests.Scenes;
 
 /// <summary>A mission's generated sounds are made once a run, and ahead of the switch when the load is held.</summary>
