@@ -63,8 +63,13 @@ public sealed class SandStormTable
     public int Version { get; set; }
     public StormData Storm { get; set; } = new();
     public RideData Ride { get; set; } = new();
-    public float[] OnFoot { get; set; } = Array.Empty<float>();
-    public float OnFootYaw { get; set; }
+    /// <summary>Where the player stands up after the wreck, from the wreck, and the way they face (degrees about +Y).</summary>
+    public float[] StandUp { get; set; } = Array.Empty<float>();
+    public float StandUpYaw { get; set; }
+    /// <summary>The enemies' difficulty step, as a mission index (0 to 9).</summary>
+    public int Difficulty { get; set; }
+    /// <summary>Cash paid for reaching the extraction.</summary>
+    public int Reward { get; set; }
     /// <summary>Seconds for the fight on foot; 0 for no clock.</summary>
     public float TimeLimit { get; set; }
     public float[] Extraction { get; set; } = Array.Empty<float>();
@@ -111,8 +116,10 @@ public sealed class SandStormTable
         CheckPoint("ride", "rocketFrom", r.RocketFrom);
         if (!(r.RocketSpeed > 0f) || r.RocketSpeed > 200f) Fail("ride", "rocketSpeed", $"must be above 0 and at most 200 m/s, is {r.RocketSpeed}");
 
-        CheckPoint("the table", "onFoot", OnFoot);
-        if (!float.IsFinite(OnFootYaw)) Fail("the table", "onFootYaw", "must be a finite number");
+        CheckPoint("the table", "standUp", StandUp);
+        if (!float.IsFinite(StandUpYaw)) Fail("the table", "standUpYaw", "must be a finite number");
+        if (Difficulty < 0 || Difficulty > 9) Fail("the table", "difficulty", $"must be a mission index from 0 to 9, is {Difficulty}");
+        if (Reward < 0) Fail("the table", "reward", $"must not be negative, is {Reward}");
         if (!(TimeLimit >= 0f) || TimeLimit > 3600f) Fail("the table", "timeLimit", $"must be from 0 (no clock) to 3600 seconds, is {TimeLimit}");
         CheckPoint("the table", "extraction", Extraction);
 

@@ -52,21 +52,21 @@ public static class OutpostWorld
         var paint = Mat("PadPaint", 0.9f, 0.86f, 0.7f);
         var canvas = Mat("Canvas", 0.45f, 0.42f, 0.3f);
 
-        Shape("Ground", PrimitiveMesh.Cube, sand, new Vector3(0f, -0.5f, 0f), new Vector3(220f, 1f, 220f), t);
+        Shape("Ground", PrimitiveMesh.Cube, sand, new Vector3(0f, -0.5f, -5f), new Vector3(260f, 1f, 260f), t);
         Shape("Road", PrimitiveMesh.Cube, road, new Vector3(0f, 0.01f, -50f), new Vector3(6f, 0.04f, 96f), t);
         // Dunes close the view all round: the storm hides what lies beyond them.
         const int dunes = 18;
         for (int i = 0; i < dunes; i++)
         {
             float a = i * MathF.PI * 2f / dunes;
-            float r = 78f + (i % 3) * 8f;
-            Shape("Dune", PrimitiveMesh.Sphere, dune, new Vector3(MathF.Sin(a) * r, -2f, 10f + MathF.Cos(a) * r), new Vector3(40f, 14f + (i % 4) * 3f, 30f), t)
+            float r = 100f + (i % 3) * 8f;
+            Shape("Dune", PrimitiveMesh.Sphere, dune, new Vector3(MathF.Sin(a) * r, -2f, -5f + MathF.Cos(a) * r), new Vector3(40f, 14f + (i % 4) * 3f, 30f), t)
                 .Transform.LocalEulerAngles = new Vector3(0f, a * 57.3f, 0f);
         }
         // Dunes by the road, the ride's roadside.
         for (int i = 0; i < 8; i++)
         {
-            float z = -80f + i * 9f;
+            float z = -84f + i * 9f;
             float side = i % 2 == 0 ? -1f : 1f;
             Shape("Dune", PrimitiveMesh.Sphere, dune, new Vector3(side * (13f + i % 3 * 4f), -0.8f, z), new Vector3(12f, 4f, 9f), t);
         }
