@@ -52,12 +52,8 @@ public sealed class SandStormGame : Component, IUpdate
     readonly InputAction pauseInput = Input.Find(InputNames.Pause);
 
     public StormPhase Phase => phase;
-    /// <summary>The phase as text, for the automation's expectations.</summary>
-    public string PhaseName => PhaseNames[(int)phase];
     public float TimeLeft => timeLeft;
     public bool Paused => Ui != null && Ui.Pause.Root.ActiveSelf;
-
-    static readonly string[] PhaseNames = Enum.GetNames<StormPhase>();
 
     protected override void Start()
     {
