@@ -123,7 +123,8 @@ public sealed class playercontroller : Component, IUpdate, IWeaponSetPlayer, IDa
     InputAction horizontalInput, verticalInput, crouchInput, jumpInput, runInput;
     bool warnedHurtSounds;
     int shownNumber = int.MinValue;
-    static readonly string?[] numberTexts = new string?[1001];
+    // The texts of the health numbers up to 100 and a good way past, made once a run: regenerating makes no garbage.
+    static readonly string[] numberTexts = Enumerable.Range(0, 1001).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>Head room the crouch test asks for above the player's feet.</summary>
     public const float HeadRoom = 2.2f;
@@ -440,12 +441,8 @@ public sealed class playercontroller : Component, IUpdate, IWeaponSetPlayer, IDa
         healthtext.Text = NumberText(number);
     }
 
-    // The texts of the usual health numbers are made once, so regeneration makes no garbage.
-    static string NumberText(int number)
-    {
-        if ((uint)number >= (uint)numberTexts.Length) return number.ToString(CultureInfo.InvariantCulture);
-        return numberTexts[number] ??= number.ToString(CultureInfo.InvariantCulture);
-    }
+    static string NumberText(int number) =>
+        (uint)number < (uint)numberTexts.Length ? numberTexts[number] : number.ToString(CultureInfo.InvariantCulture);
 
     static Vector3 Normalized(Vector3 v)
     {
