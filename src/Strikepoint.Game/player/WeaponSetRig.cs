@@ -19,9 +19,9 @@ namespace Strikepoint.Game.Player;
 ///     Bob
 ///       Main Camera (camera, camera rotation: look and kick)
 ///         WeaponRoot (animator: bob, sway and the jump's dip; CharacterIK)
-///           Sway
-///             the held gun, with the hands' grips LH and RH
-///             Arms (two low-poly arms whose hands the IK pass pins to the grips)
+///           Sway (its children are the carried weapons)
+///             Gun: the gun's model, the hands' grips LH and RH, and Arms (two low-poly arms whose
+///             hands the IK pass pins to the grips)
 /// Deadplayer (hidden template, spawned where the player dies)
 /// PlayerHud (unless the scene gives a canvas): PainFlash (full-screen red), Health ("100")
 /// </code>
@@ -54,7 +54,7 @@ public static class WeaponSetRig
         public Label HealthText { get; init; } = null!;
         public RawImage PainFlash { get; init; } = null!;
         public GameObject Deadplayer { get; init; } = null!;
-        /// <summary>The held gun's model (under the weapon root's sway).</summary>
+        /// <summary>The held gun (under the weapon root's sway): its model, grips and the arms.</summary>
         public Transform Gun { get; init; } = null!;
         /// <summary>Pins the hands to the gun's grips.</summary>
         public CharacterIK Hands { get; init; } = null!;
@@ -99,14 +99,17 @@ public static class WeaponSetRig
 
         var weapons = new GameObject("WeaponRoot", eyes.Transform) { Layer = Layers.Player };
         var sway = new GameObject("Sway", weapons.Transform) { Layer = Layers.Player };
+        // The gun out, with the arms that hold it: the weapon set's selector shows and hides the children
+        // of the sway as the carried weapons, so the arms go away with the gun (on a ladder, say).
         var gunData = GunTable.Shipped.Guns[Math.Clamp(o.Gun, 0, GunTable.Shipped.Guns.Length - 1)];
-        var gun = GunModels.Build(gunData, sway.Transform, RenderPass.Held);
+        var gun = new GameObject(HeldGunName, sway.Transform) { Layer = Layers.Player };
         gun.Transform.LocalPosition = GunAt;
+        GunModels.Build(gunData, gun.Transform, RenderPass.Held).Layer = Layers.Player;
         var rightGrip = Grip("RH", gun.Transform, new Vector3(0f, -0.035f, -0.01f), new Vector3(12f, 0f, 0f));
         var leftGrip = Grip("LH", gun.Transform, new Vector3(0f, 0.005f, Math.Clamp(GunModels.Muzzle(gunData).Z * 0.4f, 0.08f, 0.3f)), new Vector3(0f, 0f, -20f));
-        var arms = new GameObject("Arms", sway.Transform) { Layer = Layers.Player };
-        var rightHand = Arm(arms.Transform, "Right", new Vector3(0.26f, -0.36f, -0.08f), GunAt + rightGrip.LocalPosition);
-        var leftHand = Arm(arms.Transform, "Left", new Vector3(-0.08f, -0.32f, 0.1f), GunAt + leftGrip.LocalPosition);
+        var arms = new GameObject("Arms", gun.Transform) { Layer = Layers.Player };
+        var rightHand = Arm(arms.Transform, "Right", new Vector3(0.26f, -0.36f, -0.08f) - GunAt, rightGrip.LocalPosition);
+        var leftHand = Arm(arms.Transform, "Left", new Vector3(-0.08f, -0.32f, 0.1f) - GunAt, leftGrip.LocalPosition);
         var weaponAnimator = weapons.AddComponent<Animator>(a =>
         {
             a.Controller = WeaponController;
@@ -170,6 +173,9 @@ public static class WeaponSetRig
         };
     }
 
+    /// <summary>The held gun's object under the sway (it carries the arms).</summary>
+    public const string HeldGunName = "Gun";
+
     /// <summary>Where the held gun's grip sits in front of the eye: right of centre and below it.</summary>
     public static readonly Vector3 GunAt = new(0.17f, -0.2f, 0.28f);
 
@@ -222,9 +228,9 @@ public static class WeaponSetRig
 
     static string Bone(string side, int depth) => depth switch
     {
-        0 => $"Sway/Arms/{side}Upper",
-        1 => $"Sway/Arms/{side}Upper/{side}Fore",
-        _ => $"Sway/Arms/{side}Upper/{side}Fore/{side}Hand",
+        0 => $"Sway/{HeldGunName}/Arms/{side}Upper",
+        1 => $"Sway/{HeldGunName}/Arms/{side}Upper/{side}Fore",
+        _ => $"Sway/{HeldGunName}/Arms/{side}Upper/{side}Fore/{side}Hand",
     };
 
     /// <summary>The arms as the weapon root's animator sees them, for the hands' IK.</summary>

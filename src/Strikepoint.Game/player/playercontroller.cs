@@ -139,6 +139,20 @@ public sealed class playercontroller : Component, IUpdate, IWeaponSetPlayer, IDa
     public float LastHurtPitch { get; private set; }
     /// <summary>Hurt sounds played so far.</summary>
     public int HurtSoundsPlayed { get; private set; }
+    /// <summary>Jumps started so far.</summary>
+    public int Jumps { get; private set; }
+    /// <summary>Standing on the ground after this frame's move.</summary>
+    public bool Grounded => prevGrounded;
+    /// <summary>The movement loop's clip by name ("" for none), and whether it plays.</summary>
+    public string LoopClip => myAudioSource?.Clip?.Name ?? "";
+    public bool LoopPlaying => myAudioSource != null && myAudioSource.IsPlaying;
+
+    /// <summary>Puts the player's feet at a point (a respawn, a scene placing the player), upright and still.</summary>
+    public void MoveTo(float x, float y, float z)
+    {
+        Transform.Position = new Vector3(x, y, z);
+        moveDirection = Vector3.Zero;
+    }
 
     bool IWeaponSetPlayer.RespondsToInput { get => respondstoInput; set => respondstoInput = value; }
     bool IWeaponSetPlayer.ClimbLadder => climbladder;
@@ -264,6 +278,7 @@ public sealed class playercontroller : Component, IUpdate, IWeaponSetPlayer, IDa
                 {
                     moveDirection.Y = jumpHeight;
                     nextjump = now + jumpinterval;
+                    Jumps++;
                     if (myAudioSource != null && jumpclip != null) myAudioSource.PlayOneShot(jumpclip);
                     SetJump(true);
                     if (crouching) crouchcheck(); // stands up if there is room
