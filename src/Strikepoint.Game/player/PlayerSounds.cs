@@ -19,7 +19,6 @@ public static class PlayerSounds
     {
         Grunt("hurt_1", 190f, 120f, 0.28f, 21),
         Grunt("hurt_2", 150f, 95f, 0.34f, 23),
-        Grunt("hurt_3", 230f, 140f, 0.22f, 29),
     });
 
     /// <summary>Two footsteps a loop at walking pace.</summary>
@@ -35,7 +34,10 @@ public static class PlayerSounds
     /// <summary>A thud on landing.</summary>
     public static AudioClip Land => land.Value;
 
-    /// <summary>The hurt grunts, a fresh array each call (the controller reorders its own).</summary>
+    /// <summary>
+    /// The two hurt grunts, a fresh array each call (the controller reorders its own). The grunt heard
+    /// last is never picked next, so with two they take turns.
+    /// </summary>
     public static AudioClip[] Hurt() => (AudioClip[])hurt.Value.Clone();
 
     // One footstep: a low thump and the crunch of grit under the boot.
