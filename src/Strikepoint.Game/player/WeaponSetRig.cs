@@ -108,8 +108,8 @@ public static class WeaponSetRig
         var rightGrip = Grip("RH", gun.Transform, new Vector3(0f, -0.035f, -0.01f), new Vector3(12f, 0f, 0f));
         var leftGrip = Grip("LH", gun.Transform, new Vector3(0f, 0.005f, Math.Clamp(GunModels.Muzzle(gunData).Z * 0.4f, 0.08f, 0.3f)), new Vector3(0f, 0f, -20f));
         var arms = new GameObject("Arms", gun.Transform) { Layer = Layers.Player };
-        var rightHand = Arm(arms.Transform, "Right", new Vector3(0.26f, -0.36f, -0.08f) - GunAt, rightGrip.LocalPosition);
-        var leftHand = Arm(arms.Transform, "Left", new Vector3(-0.08f, -0.32f, 0.1f) - GunAt, leftGrip.LocalPosition);
+        var rightHand = Arm(arms.Transform, "Right", new Vector3(0.22f, -0.42f, -0.1f) - GunAt, rightGrip.LocalPosition);
+        var leftHand = Arm(arms.Transform, "Left", new Vector3(-0.14f, -0.36f, 0.08f) - GunAt, leftGrip.LocalPosition);
         var weaponAnimator = weapons.AddComponent<Animator>(a =>
         {
             a.Controller = WeaponController;
@@ -121,7 +121,8 @@ public static class WeaponSetRig
             k.LH = leftGrip;
         });
 
-        var hud = o.Hud ?? UiBuild.Canvas($"{o.Name}Hud", 5);
+        // Under the scene's own HUD and dialogs (same order, built before them), so the red never tints a dialog.
+        var hud = o.Hud ?? UiBuild.Canvas($"{o.Name}Hud");
         var painGo = new GameObject("PainFlash", hud.Transform);
         RectTransform.Fill(painGo);
         var pain = painGo.AddComponent<RawImage>(r =>
@@ -177,7 +178,7 @@ public static class WeaponSetRig
     public const string HeldGunName = "Gun";
 
     /// <summary>Where the held gun's grip sits in front of the eye: right of centre and below it.</summary>
-    public static readonly Vector3 GunAt = new(0.17f, -0.2f, 0.28f);
+    public static readonly Vector3 GunAt = new(0.16f, -0.22f, 0.34f);
 
     static Transform Grip(string name, Transform gun, Vector3 at, Vector3 euler)
     {
@@ -189,7 +190,7 @@ public static class WeaponSetRig
 
     static readonly Material Sleeve = new("PlayerSleeve", new Color(0.55f, 0.48f, 0.34f));
     static readonly Material Glove = new("PlayerGlove", new Color(0.16f, 0.15f, 0.14f));
-    const float UpperLength = 0.3f, ForeLength = 0.3f;
+    const float UpperLength = 0.34f, ForeLength = 0.34f;
 
     /// <summary>
     /// An arm from the shoulder: upper arm, forearm and hand bones along their own +Z, each with a box
@@ -202,11 +203,11 @@ public static class WeaponSetRig
         upper.Transform.LocalPosition = shoulder;
         upper.Transform.LocalRotation = Transform.LookRotation(Vector3.Normalize(grip - shoulder), Vector3.UnitY) *
             Transform.FromEuler(new Vector3(-25f, 0f, 0f));
-        Piece(upper.Transform, Sleeve, new Vector3(0.085f, 0.085f, UpperLength + 0.02f), UpperLength * 0.5f);
+        Piece(upper.Transform, Sleeve, new Vector3(0.075f, 0.075f, UpperLength + 0.02f), UpperLength * 0.5f);
         var fore = new GameObject($"{side}Fore", upper.Transform) { Layer = Layers.Player };
         fore.Transform.LocalPosition = new Vector3(0f, 0f, UpperLength);
         fore.Transform.LocalEulerAngles = new Vector3(50f, 0f, 0f);
-        Piece(fore.Transform, Sleeve, new Vector3(0.07f, 0.07f, ForeLength), ForeLength * 0.5f);
+        Piece(fore.Transform, Sleeve, new Vector3(0.06f, 0.06f, ForeLength), ForeLength * 0.5f);
         var hand = new GameObject($"{side}Hand", fore.Transform) { Layer = Layers.Player };
         hand.Transform.LocalPosition = new Vector3(0f, 0f, ForeLength);
         Piece(hand.Transform, Glove, new Vector3(0.05f, 0.085f, 0.09f), 0.01f);
