@@ -44,11 +44,15 @@ public sealed class SandStormGame : Component, IUpdate
     public int Reward;
 
     public StormUi? Ui;
+    /// <summary>The player's gun, whose rounds the HUD shows.</summary>
+    public Strikepoint.Kits.WeaponSet.WeaponSetGun? Gun;
 
     StormPhase phase = StormPhase.Ride;
     float timeLeft;
     int shownMinutes = -1, shownSeconds = -1;
     int shownAlive = -1, shownWave = -1;
+    int shownMagazine = -1, shownReserve = -1;
+    bool shownReloading;
     readonly InputAction pauseInput = Input.Find(InputNames.Pause);
 
     public StormPhase Phase => phase;
@@ -118,6 +122,7 @@ public sealed class SandStormGame : Component, IUpdate
             ShowClock();
         }
         if (Waves != null && phase == StormPhase.Fight && (Waves.Alive != shownAlive || Waves.Wave != shownWave)) ShowWave();
+        ShowAmmo();
         if (phase == StormPhase.Extract && Extraction != null && Rig != null && Rig.Root)
         {
             var d = Rig.Root.Transform.Position - Extraction.Transform.Position;
@@ -180,6 +185,17 @@ public sealed class SandStormGame : Component, IUpdate
         shownAlive = Waves.Alive;
         shownWave = Waves.Wave;
         Ui.ShowWave(Waves.Wave, Waves.WaveCount, Waves.Waiting ? -1 : Waves.Alive);
+    }
+
+    // The text changes only when a round is fired or a reload starts or ends.
+    void ShowAmmo()
+    {
+        if (Gun == null || Ui == null) return;
+        if (Gun.AmmoInMagazine == shownMagazine && Gun.ReserveAmmo == shownReserve && Gun.IsReloading == shownReloading) return;
+        shownMagazine = Gun.AmmoInMagazine;
+        shownReserve = Gun.ReserveAmmo;
+        shownReloading = Gun.IsReloading;
+        Ui.ShowAmmo(shownMagazine, shownReserve, shownReloading);
     }
 
     void ShowClock()

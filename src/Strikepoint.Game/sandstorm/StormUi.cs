@@ -9,15 +9,17 @@ namespace Strikepoint.Game.SandStorm;
 
 /// <summary>
 /// The sand-storm scene's HUD and dialogs. The HUD tells what to do now (top left, with the wave and
-/// how many are left), the clock (top middle), and carries the crosshair; the health and the ammo sit
-/// at the bottom corners. During the ride only a caption shows. The pause and time-over dialogs are the
+/// how many are left), the clock (top middle), and carries the crosshair; the ammo sits at the bottom
+/// right, across from the player's own health number. During the ride only a caption shows. The pause and time-over dialogs are the
 /// missions' own; the complete and failed dialogs are this scene's, each with restart and main menu.
 /// </summary>
 public sealed class StormUi
 {
     public Canvas Hud = null!, Dialogs = null!;
     public GameObject Crosshair = null!, ObjectiveBox = null!, ClockBox = null!, RideCaption = null!;
-    public Label Objective = null!, WaveText = null!, Clock = null!, Health = null!, Ammo = null!;
+    public Label Objective = null!, WaveText = null!, Clock = null!, Ammo = null!;
+    /// <summary>The player's own health number (the rig's), shown on foot only.</summary>
+    public Label? Health;
     public PauseDialogParts Pause = null!;
     public TimeOverDialogParts TimeOver = null!;
     public GameObject Complete = null!, Failed = null!;
@@ -50,11 +52,6 @@ public sealed class StormUi
         clock.RaycastTarget = false;
         ui.Clock = UiBuild.Label("Clock", clock, "00 : 00", 34f, RectAnchor.Center, new Vector2(190f, 48f));
         ui.ClockBox = clock.GameObject;
-
-        var health = UiBuild.Panel("HealthBox", hud, RectAnchor.BottomLeft, new Vector2(190f, 70f), new Vector2(16f, 16f));
-        health.RaycastTarget = false;
-        UiBuild.Label("HealthCaption", health, "HEALTH", 16f, RectAnchor.TopLeft, new Vector2(160f, 22f), new Vector2(16f, 6f), TextAlign.Left, UiBuild.DimText);
-        ui.Health = UiBuild.Label("HealthText", health, "100", 34f, RectAnchor.TopLeft, new Vector2(160f, 40f), new Vector2(16f, 26f), TextAlign.Left);
 
         var ammo = UiBuild.Panel("AmmoBox", hud, RectAnchor.BottomRight, new Vector2(190f, 70f), new Vector2(16f, 16f));
         ammo.RaycastTarget = false;
@@ -134,7 +131,7 @@ public sealed class StormUi
 
     void SetCorners(bool shown)
     {
-        Health.Transform.Parent!.GameObject.SetActive(shown);
+        Health?.GameObject.SetActive(shown);
         Ammo.Transform.Parent!.GameObject.SetActive(shown);
     }
 
@@ -162,6 +159,16 @@ public sealed class StormUi
         if (w < WaveNotes.Length) Objective.Text = WaveNotes[w];
         WaveText.Text = left < 0 ? waveComing[w] : waveLeft[w][Math.Clamp(left, 0, waveLeft[w].Length - 1)];
     }
+
+    readonly string[] counts = Enumerable.Range(0, 1000).Select(n => n.ToString()).ToArray();
+
+    /// <summary>The rounds in the magazine and in reserve, or a reload under way.</summary>
+    public void ShowAmmo(int magazine, int reserve, bool reloading)
+    {
+        Ammo.Text = reloading ? "reloading" : string.Concat(Count(magazine), " / ", Count(reserve));
+    }
+
+    string Count(int n) => n >= 0 && n < counts.Length ? counts[n] : n.ToString();
 
     /// <summary>A result dialog over the scene; the crosshair goes.</summary>
     public void ShowResult(GameObject dialog)

@@ -19,6 +19,8 @@ namespace Strikepoint.Game.Scenes;
 public static class SandStormScene
 {
     public const string Name = "GamePlay SandStorm";
+    /// <summary>The gun the player carries in (a gun number of the gun table: the assault rifle).</summary>
+    const int RifleGun = 2;
 
     /// <summary>What a built sand-storm scene is made of, for those that look into it (the game's tests).</summary>
     public sealed record Parts(SandStormGame Game, OutpostWorld.Parts World, WeaponSetRig.Parts Rig, Jeep.Parts Jeep, JeepRide Ride,
@@ -44,7 +46,7 @@ public static class SandStormScene
 
         // The jeep, and the player riding in it.
         var jeep = Jeep.Build(path[0]);
-        var rig = WeaponSetRig.Build(new WeaponSetRig.Options { Parent = jeep.Seat, ClearColor = fog });
+        var rig = WeaponSetRig.Build(new WeaponSetRig.Options { Parent = jeep.Seat, ClearColor = fog, Gun = RifleGun });
         var ride = jeep.Root.AddComponent<JeepRide>(r =>
         {
             r.Path = path;
@@ -86,7 +88,9 @@ public static class SandStormScene
         roster.Died = waves.Died;
         var extraction = Extraction(SandStormTable.V(table.Extraction));
 
+        var gun = StormArms.Arm(rig, RifleGun);
         var ui = StormUi.Build(table.Waves.Select(w => w.Note).ToArray(), table.Waves.Select(w => w.Enemies.Length).ToArray(), table.TimeLimit > 0f);
+        ui.Health = rig.HealthText;
         var game = new GameObject("GameController").AddComponent<SandStormGame>(g =>
         {
             g.Rig = rig;
@@ -101,6 +105,7 @@ public static class SandStormScene
             g.Extraction = extraction;
             g.TimeLimit = table.TimeLimit;
             g.Reward = table.Reward;
+            g.Gun = gun;
         });
         ui.Wire(game);
         slow.PlayGame.AddListener(game.PlayGame);
