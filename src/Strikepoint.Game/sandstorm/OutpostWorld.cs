@@ -164,7 +164,8 @@ public static class OutpostWorld
 
     /// <summary>
     /// A ladder standing at <paramref name="foot"/> against a wall that lies along <paramref name="intoWall"/>:
-    /// two rails and rungs to <paramref name="height"/>, and the kit's ladder with its volume in front of them.
+    /// two rails and rungs to <paramref name="height"/>, and the kit's ladder, which makes its own volume
+    /// in front of them (ending just above the top, so a climber's feet clear the roof before it lets go).
     /// </summary>
     static Ladder LadderAt(string name, Vector3 foot, Vector3 intoWall, float height, Material metal, Transform parent)
     {
@@ -179,12 +180,6 @@ public static class OutpostWorld
         Shape("Rail", PrimitiveMesh.Cube, metal, new Vector3(0.3f, (height + 1f) / 2, 0f), new Vector3(0.07f, height + 1f, 0.07f), look.Transform);
         for (float y = 0.3f; y < height + 0.9f; y += 0.35f)
             Shape("Rung", PrimitiveMesh.Cube, metal, new Vector3(0f, y, 0f), new Vector3(0.6f, 0.05f, 0.05f), look.Transform);
-        go.AddComponent<BoxCollider>(c =>
-        {
-            c.IsTrigger = true;
-            c.Size = new Vector3(1.1f, height + 0.6f, 1.1f);
-            c.Center = new Vector3(0f, (height + 0.6f) / 2, -0.55f);
-        });
         return go.AddComponent<Ladder>(l => l.height = height);
     }
 
