@@ -20,6 +20,8 @@ public class MissionScriptTests
     [InlineData("wave-input-control.txt")]
     [InlineData("wave-idle-player-shot.txt")]
     [InlineData("sandstorm-ride.txt")]
+    [InlineData("storm-player-moves.txt")]
+    [InlineData("storm-player-health.txt")]
     public void Mission_scripts_pass(string script) => RunScript(script, "off");
 
     /// <summary>Missions with the ad network on: interstitials over the dialogs, rewarded videos that pay.</summary>

@@ -22,7 +22,7 @@ namespace Strikepoint.Game.Player;
 ///           Sway (its children are the carried weapons)
 ///             Gun: the gun's model, the hands' grips LH and RH, and Arms (two low-poly arms whose
 ///             hands the IK pass pins to the grips)
-/// Deadplayer (hidden template, spawned where the player dies)
+/// Deadplayer (the weapon set's dead player, a template under a hidden holder, spawned where the player dies)
 /// PlayerHud (unless the scene gives a canvas): PainFlash (full-screen red), Health ("100")
 /// </code>
 /// </summary>
@@ -133,7 +133,8 @@ public static class WeaponSetRig
         });
         var healthText = UiBuild.Label("Health", hud, "100", 44f, RectAnchor.BottomLeft, new Vector2(160f, 56f), new Vector2(24f, 20f), TextAlign.Left);
 
-        var dead = o.Deadplayer ?? PlainDeadplayer(o);
+        var dead = o.Deadplayer ?? DeadPlayer.BuildTemplate(fieldOfView: o.FieldOfView, clearColor: o.ClearColor).GameObject;
+        if (dead.GetComponent<DeadPlayer>() is { } fall) fall.groundMask = Layers.Static;
 
         var player = root.AddComponent<playercontroller>(p =>
         {
@@ -157,6 +158,7 @@ public static class WeaponSetRig
             p.Deadplayer = dead.Transform;
         });
         selector.player = player;
+        selector.weaponRoot = sway.Transform; // the guns bob with the sway, and each carries its own arms
 
         return new Parts(root, player, controller, camera, turn, selector, body, weapons.Transform, head.Transform)
         {
@@ -305,25 +307,5 @@ public static class WeaponSetRig
                 }
             return painTexture = t;
         }
-    }
-
-    /// <summary>A body on the ground and a camera low beside it, looking at it: what the player sees after dying.</summary>
-    static GameObject PlainDeadplayer(Options o)
-    {
-        var dead = new GameObject($"Dead{o.Name}", active: false);
-        var body = new GameObject("Body", dead.Transform);
-        body.Transform.LocalPosition = new Vector3(0f, 0.25f, 0.6f);
-        body.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        body.Transform.LocalScale = new Vector3(0.5f, 0.9f, 0.5f);
-        body.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Capsule; r.Material = Sleeve; });
-        var view = new GameObject("DeadCamera", dead.Transform) { Tag = Camera.MainTag };
-        view.Transform.LocalPosition = new Vector3(0.4f, 0.45f, -0.6f);
-        view.Transform.LocalEulerAngles = new Vector3(25f, -15f, 8f);
-        view.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = o.FieldOfView;
-            if (o.ClearColor is { } clear) c.ClearColor = clear;
-        });
-        return dead;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Strikepoint.Engine;
 using Strikepoint.Engine.Audio;
 using Strikepoint.Kits.Combat;
+using Strikepoint.Kits.WeaponSet;
 
 namespace Strikepoint.Game.Tests.Player;
 
@@ -86,7 +87,7 @@ public sealed class PlayerHealthTests
     {
         var f = Still();
         f.Rig.Root.Transform.Position = new Vector3(3f, 0f, 2f);
-        f.Rig.Root.Transform.LocalEulerAngles = new Vector3(0f, 40f, 0f);
+        f.Rig.CameraRotation.SetLook(40f, 0f); // the body turns with the look
         f.HitPoints = hitPoints;
         f.Run(1);
 
@@ -97,7 +98,8 @@ public sealed class PlayerHealthTests
         Assert.True(dead.GameObject.ActiveInHierarchy);
         Assert.True(Vector3.Distance(new Vector3(3f, 0f, 2f), dead.Position) < 0.05f, $"at {dead.Position}");
         Assert.Equal(40f, dead.EulerAngles.Y, 1);
-        Assert.False(f.Rig.Deadplayer.ActiveSelf); // the template stays hidden for the next time
+        Assert.False(f.Rig.Deadplayer.ActiveInHierarchy); // the template stays hidden for the next time
+        Assert.NotNull(dead.GameObject.GetComponent<DeadPlayer>()); // and the copy falls
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Strikepoint.Engine;
 using Strikepoint.Engine.Animation;
 using Strikepoint.Game.Player;
+using Strikepoint.Kits.WeaponSet;
 
 namespace Strikepoint.Game.Tests.Player;
 
@@ -30,21 +31,24 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void WalkingFollowsTheCamerasHeading_NotTheBodys()
+    public void WalkingFollowsTheCamerasHeading()
     {
         var f = PlayerRigFixture.Load();
-        f.Rig.Camera.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f); // the camera looks along +X
+        f.Rig.CameraRotation.SetLook(90f, 30f); // looking along +X, and down: the heading is level all the same
+        f.Run(2);
+        var start = f.Feet;
         f.Hold("Vertical");
         f.Run(60);
 
-        Assert.InRange(f.Feet.X, 3.5f, 4.2f); // a second at the walking speed of 4
-        Assert.InRange(MathF.Abs(f.Feet.Z), 0f, 0.01f);
+        var moved = f.Feet - start;
+        Assert.InRange(moved.X, 3.8f, 4.2f); // a second at the walking speed of 4
+        Assert.InRange(MathF.Abs(moved.Z), 0f, 0.01f);
+        Assert.InRange(MathF.Abs(moved.Y), 0f, 0.01f);
 
         f.Release("Vertical");
         f.Hold("Horizontal", -1f); // left of +X is +Z
-        float z = f.Feet.Z;
         f.Run(30);
-        Assert.True(f.Feet.Z > z + 1.5f, $"z {f.Feet.Z}");
+        Assert.True(f.Feet.Z > start.Z + 1.5f, $"z {f.Feet.Z}");
     }
 
     [Fact]
@@ -306,6 +310,44 @@ public sealed class PlayerMovementTests
         Assert.False(f.Rig.Body.climbing);
         f.Run(60);
         Assert.InRange(f.Feet.Y, 0f, 0.05f); // and falls to the floor
+    }
+
+    [Fact]
+    public void OnTheWeaponSetsLadder_AJumpGetsThePlayerOn_AndVerticalClimbsItToTheRoof()
+    {
+        Ladder ladder = null!;
+        var f = PlayerRigFixture.Load(feet: new Vector3(0f, 0f, -0.2f), scene: () =>
+        {
+            // A 3 m block with its south face at z = 1, the ladder against it.
+            var block = new GameObject("Block") { Layer = Strikepoint.Game.Scenes.Layers.World };
+            block.Transform.LocalPosition = new Vector3(0f, 1.5f, 3f);
+            block.AddComponent<BoxCollider>(c => c.Size = new Vector3(6f, 3f, 4f));
+            var go = new GameObject("Ladder") { Layer = Strikepoint.Game.Scenes.Layers.Trigger };
+            go.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+            ladder = go.AddComponent<Ladder>(l => l.height = 3f);
+        });
+        f.RunTo(1.8);
+        Assert.True(f.P.climbladder, "standing in the ladder's volume puts the player on it");
+        Assert.True(f.Rig.Controller.isGrounded); // but on the ground it walks
+
+        f.Hold("Vertical");
+        f.Hold("Jump");
+        f.Run(3);
+        f.Release("Jump");
+        bool hidden = false;
+        for (int i = 0; i < 180; i++)
+        {
+            f.Run(1);
+            hidden |= f.Rig.Selector.hideweapons && f.Rig.Body.climbing;
+            if (f.Rig.Controller.isGrounded && f.Feet.Y > 2.5f) f.Release("Vertical"); // on the roof: stop there
+        }
+
+        Assert.True(hidden, "the gun is put away on the ladder");
+        // Over the top and forward onto the roof, standing there with the gun out again.
+        Assert.InRange(f.Feet.Y, 2.95f, 3.1f);
+        Assert.True(f.Feet.Z > 1.2f, $"at {f.Feet}");
+        Assert.True(f.Rig.Controller.isGrounded);
+        Assert.False(f.Rig.Selector.hideweapons);
     }
 
     [Fact]

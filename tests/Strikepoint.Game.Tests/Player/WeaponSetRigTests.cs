@@ -53,7 +53,9 @@ public sealed class WeaponSetRigTests
         Assert.Same(rig.PainFlash, p.painflashtexture);
         Assert.Equal(0f, rig.PainFlash.Alpha);
         Assert.True(rig.PainFlash.Color.R > 0.5f && rig.PainFlash.Color.G < 0.2f, "the overlay is red");
-        Assert.False(rig.Deadplayer.ActiveSelf);
+        Assert.False(rig.Deadplayer.ActiveInHierarchy);
+        Assert.NotNull(rig.Deadplayer.GetComponent<DeadPlayer>());
+        Assert.Same(rig.Gun.Parent, rig.Selector.weaponRoot); // the held gun is the selector's weapon
         Assert.Same(rig.Deadplayer.Transform, p.Deadplayer);
     }
 
