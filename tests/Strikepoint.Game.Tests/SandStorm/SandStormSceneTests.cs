@@ -3,6 +3,7 @@ using Strikepoint.Engine;
 using Strikepoint.Engine.Input;
 using Strikepoint.Game.Level;
 using Strikepoint.Game.SandStorm;
+using Strikepoint.Game.Scenes;
 using Strikepoint.Game.State;
 using Strikepoint.Kits.Combat;
 
@@ -207,6 +208,41 @@ public sealed class SandStormSceneTests
     static void NoWaves(Strikepoint.Game.Content.SandStormTable t)
     {
         foreach (var w in t.Waves) w.Delay = 600f;
+    }
+
+    /// <summary>Each result dialog (and the pause) leads back into the scene from the ride, or to the main menu.</summary>
+    [Theory]
+    [InlineData("failed", true)]
+    [InlineData("complete", false)]
+    [InlineData("pause", true)]
+    [InlineData("pause", false)]
+    public void The_dialogs_restart_from_the_ride_or_go_to_the_main_menu(string dialog, bool restart)
+    {
+        var run = StormRun.OnFoot(NoWaves);
+        var ui = run.Parts.Ui;
+        var first = run.Game;
+        (Strikepoint.Engine.UI.Button again, Strikepoint.Engine.UI.Button menu) = dialog switch
+        {
+            "failed" => (ui.FailedRestart, ui.FailedMenu),
+            "complete" => (ui.CompleteRestart, ui.CompleteMenu),
+            _ => (ui.Pause.Restart, ui.Pause.Menu),
+        };
+        if (dialog == "failed") first.LevelFailed();
+        else if (dialog == "complete") first.LevelCompleted();
+        else first.Pause();
+        Assert.True(again.GameObject.ActiveInHierarchy);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+
+        Assert.True((restart ? again : menu).Click());
+        Assert.Equal(1f, run.World.Time.TimeScale);
+        Assert.True(run.Until(() => run.World.ActiveScene.Name != SandStormScene.Name || run.World.FindFirst<SandStormGame>() != first, 3));
+        if (restart)
+        {
+            Assert.Equal(SandStormScene.Name, run.World.ActiveScene.Name);
+            Assert.Equal(StormPhase.Ride, run.Parts.Game.Phase);
+            Assert.NotSame(first, run.Parts.Game);
+        }
+        else Assert.Equal("MainMenu", run.World.ActiveScene.Name);
     }
 
     [Fact]
