@@ -46,6 +46,8 @@ public sealed class SandStormGame : Component, IUpdate
     public StormUi? Ui;
     /// <summary>The player's gun, whose rounds the HUD shows.</summary>
     public Strikepoint.Kits.WeaponSet.WeaponSetGun? Gun;
+    /// <summary>The storm's wind, silenced when a result shows.</summary>
+    public GameObject? EnvSound;
 
     StormPhase phase = StormPhase.Ride;
     float timeLeft;
@@ -234,7 +236,7 @@ public sealed class SandStormGame : Component, IUpdate
         Enter(StormPhase.TimeOver);
         Time.TimeScale = 0f;
         SoundCall.Play(static b => b.LoseSound);
-        Ui?.ShowResult(Ui.TimeOver.Root);
+        Result(Ui?.TimeOver.Root);
     }
 
     /// <summary>The failed dialog, after the dead player has been seen.</summary>
@@ -242,7 +244,7 @@ public sealed class SandStormGame : Component, IUpdate
     {
         SoundCall.Play(static b => b.LoseSound);
         Time.TimeScale = 0f;
-        Ui?.ShowResult(Ui.Failed);
+        Result(Ui?.Failed);
     }
 
     /// <summary>Out on the helicopter: the reward is paid and the complete dialog shows.</summary>
@@ -251,7 +253,13 @@ public sealed class SandStormGame : Component, IUpdate
         SoundCall.Play(static b => b.WinSound);
         if (Reward > 0) Progress.AddCash(Reward);
         Time.TimeScale = 0f;
-        Ui?.ShowResult(Ui.Complete);
+        Result(Ui?.Complete);
+    }
+
+    void Result(GameObject? dialog)
+    {
+        Show(EnvSound, false);
+        if (dialog != null) Ui!.ShowResult(dialog);
     }
 
     /// <summary>Plays the scene again from the ride, behind the loading screen.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Strikepoint.Engine;
+using Strikepoint.Engine.Audio;
 using Strikepoint.Engine.Rendering;
 using Strikepoint.Game.Content;
 using Strikepoint.Game.Level;
@@ -40,6 +41,14 @@ public static class SandStormScene
         new GameObject("Storm").AddComponent<StormFog>(f => { f.Lighting = scene.Lighting; f.Min = storm.FogMin; f.Max = storm.FogMax; f.Period = storm.FogPeriod; });
         var path = table.Ride.Path.Select(SandStormTable.V).ToArray();
         BlowingSand.Build(storm.SandSpecks, SandStormTable.V(storm.Wind), path[0], seed: 7);
+        var wind = new GameObject("StormWind");
+        wind.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = ClipSynth.Clip("StormWind", ClipSynth.Noise(4f, 520f, 0.3f, seed: 11));
+            a.Loop = true;
+            a.Volume = 0.45f;
+            a.PlayOnAwake = true;
+        });
 
         // The bunkers' lamps, each flickering on its own.
         var flicker = world.BunkerLights.Select(l => l.GameObject.AddComponent<Lightflicker>(f => { f.minFlickerIntensity = 0.4f; f.maxFlickerIntensity = 2.2f; })).ToArray();
@@ -106,6 +115,7 @@ public static class SandStormScene
             g.TimeLimit = table.TimeLimit;
             g.Reward = table.Reward;
             g.Gun = gun;
+            g.EnvSound = wind;
         });
         ui.Wire(game);
         slow.PlayGame.AddListener(game.PlayGame);
@@ -193,6 +203,9 @@ public static class SandStormScene
             puffs[i] = Shape("BlastSmoke", PrimitiveMesh.Sphere, smoke, new Vector3(MathF.Cos(a) * 0.9f, 0.6f + i * 0.25f, MathF.Sin(a) * 0.9f), Vector3.One * 0.4f, go.Transform).Transform;
         }
         var flash = go.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.55f, 0.25f); l.Intensity = 3.5f; l.Range = 16f; });
+        // A low boom that rolls away, heard as the blast shows.
+        var boom = ClipSynth.Decay(ClipSynth.LowPass(ClipSynth.Noise(2.2f, 0f, 1f, seed: 5), 1400f, 90f), 1.8f);
+        go.AddComponent<AudioSource>(a => { a.Clip = ClipSynth.Clip("RocketBlast", boom); a.PlayOnAwake = true; });
         return go.AddComponent<BlastBurst>(b =>
         {
             b.At = jeep.Root.Transform;
