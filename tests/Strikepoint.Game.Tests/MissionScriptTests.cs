@@ -20,6 +20,7 @@ public class MissionScriptTests
     [InlineData("wave-input-control.txt")]
     [InlineData("wave-idle-player-shot.txt")]
     [InlineData("sandstorm-ride.txt")]
+    [InlineData("sandstorm-down-restart.txt")]
     [InlineData("storm-player-moves.txt")]
     [InlineData("storm-player-health.txt")]
     public void Mission_scripts_pass(string script) => RunScript(script, "off");
