@@ -131,19 +131,21 @@ public sealed class SandStormSceneTests
         Assert.Equal(0f, run.World.Time.TimeScale);
     }
 
-    [Fact]
-    public void Escape_pauses_the_ride_and_the_fight_and_everything_waits_until_it_is_pressed_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Esc_or_the_pad_s_Start_pauses_the_ride_and_the_fight_and_everything_waits_until_it_is_pressed_again(bool pad)
     {
         var run = StormRun.Load();
         var p = run.Parts;
         run.Run(1);
-        run.Press(Key.Escape);
+        run.PressPause(pad);
         Assert.True(p.Ui.Pause.Root.ActiveSelf);
         Assert.Equal(0f, run.World.Time.TimeScale);
         var jeepAt = p.Jeep.Root.Transform.Position;
         run.Run(2);
         Assert.Equal(jeepAt, p.Jeep.Root.Transform.Position);
-        run.Press(Key.Escape);
+        run.PressPause(pad);
         Assert.False(p.Ui.Pause.Root.ActiveSelf);
         Assert.Equal(1f, run.World.Time.TimeScale);
         run.Run(0.5);
@@ -151,11 +153,11 @@ public sealed class SandStormSceneTests
 
         Assert.True(run.Until(() => run.Game.Phase == StormPhase.Fight, 30));
         run.Run(1);
-        run.Press(Key.Escape);
+        run.PressPause(pad);
         float left = run.Game.TimeLeft;
         run.Run(2);
         Assert.Equal(left, run.Game.TimeLeft);
-        run.Press(Key.Escape);
+        run.PressPause(pad);
         run.Run(1);
         Assert.True(run.Game.TimeLeft < left);
     }

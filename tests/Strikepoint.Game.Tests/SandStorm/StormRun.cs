@@ -75,6 +75,22 @@ public sealed class StormRun
         World.Input.SetKey(key, false);
     }
 
+    public void Press(GamepadButton button)
+    {
+        World.Input.BeginFrame();
+        World.Input.SetGamepadButton(button, true);
+        World.Step(Frame);
+        World.Input.BeginFrame();
+        World.Input.SetGamepadButton(button, false);
+    }
+
+    /// <summary>The pause key: Esc, or the pad's Start.</summary>
+    public void PressPause(bool pad)
+    {
+        if (pad) Press(GamepadButton.Start);
+        else Press(Key.Escape);
+    }
+
     /// <summary>Every enemy of the wave under way falls.</summary>
     public void KillWave()
     {
