@@ -1,13 +1,12 @@
-using System.Collections;
 using System.Numerics;
 using Strikepoint.Engine;
 using Strikepoint.Engine.Audio;
 using Strikepoint.Engine.Input;
-using Strikepoint.Engine.UI;
 using Strikepoint.Game.Level;
 using Strikepoint.Game.Player;
 using Strikepoint.Game.State;
 using Strikepoint.Game.Ui;
+using Strikepoint.Kits.WeaponSet;
 
 namespace Strikepoint.Game.SandStorm;
 
@@ -45,7 +44,7 @@ public sealed class SandStormGame : Component, IUpdate
 
     public StormUi? Ui;
     /// <summary>The player's gun, whose rounds the HUD shows.</summary>
-    public Strikepoint.Kits.WeaponSet.WeaponSetGun? Gun;
+    public WeaponSetGun? Gun;
     /// <summary>The storm's wind, silenced when a result shows.</summary>
     public GameObject? EnvSound;
 
