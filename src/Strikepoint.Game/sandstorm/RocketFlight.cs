@@ -38,6 +38,12 @@ public sealed class RocketFlight : Component, IUpdate
         }
     }
 
+    /// <summary>The smoke left in the air clears (the storm blows it away by the time the player is up).</summary>
+    public void ClearTrail()
+    {
+        foreach (var puff in Trail) puff.GameObject.SetActive(false);
+    }
+
     public void Update()
     {
         if (!flying || Aim == null) return;

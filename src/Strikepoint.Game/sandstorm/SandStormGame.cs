@@ -149,6 +149,7 @@ public sealed class SandStormGame : Component, IUpdate
         if (phase is not (StormPhase.Ride or StormPhase.Wreck)) return;
         Show(SlowMoCam, false);
         Show(DestroyCam, false);
+        Rocket?.ClearTrail();
         if (Rig != null)
         {
             var root = Rig.Root.Transform;

@@ -56,6 +56,7 @@ public sealed class SandStormSceneTests
         Assert.True(p.Rig.Player.Enabled);
         Assert.True(p.Rig.Camera.GameObject.ActiveInHierarchy);
         Assert.False(p.DestroyCam.ActiveSelf);
+        Assert.All(p.Flight.Trail, puff => Assert.False(puff.GameObject.ActiveSelf));
         Assert.True(p.Ui.Crosshair.ActiveInHierarchy);
         Assert.False(p.Ui.RideCaption.ActiveInHierarchy);
         // The first wave comes after its delay.
