@@ -44,10 +44,10 @@ public static class OutpostWorld
         var road = Mat("Track", 0.6f, 0.5f, 0.36f);
         var mud = Mat("MudWall", 0.66f, 0.54f, 0.38f);
         var concrete = Mat("BunkerConcrete", 0.5f, 0.49f, 0.46f);
-        var dark = Mat("BunkerInside", 0.22f, 0.2f, 0.18f);
+        var dark = Mat("BunkerInside", 0.12f, 0.11f, 0.1f);
         var bags = Mat("StormSandbag", 0.56f, 0.5f, 0.34f);
         var crate = Mat("StormCrate", 0.5f, 0.38f, 0.22f);
-        var metal = Mat("LadderMetal", 0.3f, 0.3f, 0.32f);
+        var metal = Mat("LadderMetal", 0.46f, 0.47f, 0.48f);
         var pad = Mat("Helipad", 0.35f, 0.36f, 0.36f);
         var paint = Mat("PadPaint", 0.9f, 0.86f, 0.7f);
         var canvas = Mat("Canvas", 0.45f, 0.42f, 0.3f);
@@ -164,7 +164,8 @@ public static class OutpostWorld
 
     /// <summary>
     /// A ladder standing at <paramref name="foot"/> against a wall that lies along <paramref name="intoWall"/>:
-    /// two rails and rungs to <paramref name="height"/>, and the kit's ladder with its volume in front of them.
+    /// two rails and rungs to <paramref name="height"/>, and the kit's ladder, which makes its own volume
+    /// in front of them (ending just above the top, so a climber's feet clear the roof before it lets go).
     /// </summary>
     static Ladder LadderAt(string name, Vector3 foot, Vector3 intoWall, float height, Material metal, Transform parent)
     {
@@ -175,16 +176,10 @@ public static class OutpostWorld
         // The rails and rungs are drawn, not solid: the climber passes through them to the wall.
         var look = new GameObject("LadderLook", t);
         look.Transform.LocalPosition = new Vector3(0f, 0f, -0.08f);
-        Shape("Rail", PrimitiveMesh.Cube, metal, new Vector3(-0.3f, (height + 1f) / 2, 0f), new Vector3(0.07f, height + 1f, 0.07f), look.Transform);
-        Shape("Rail", PrimitiveMesh.Cube, metal, new Vector3(0.3f, (height + 1f) / 2, 0f), new Vector3(0.07f, height + 1f, 0.07f), look.Transform);
-        for (float y = 0.3f; y < height + 0.9f; y += 0.35f)
-            Shape("Rung", PrimitiveMesh.Cube, metal, new Vector3(0f, y, 0f), new Vector3(0.6f, 0.05f, 0.05f), look.Transform);
-        go.AddComponent<BoxCollider>(c =>
-        {
-            c.IsTrigger = true;
-            c.Size = new Vector3(1.1f, height + 0.6f, 1.1f);
-            c.Center = new Vector3(0f, (height + 0.6f) / 2, -0.55f);
-        });
+        Shape("Rail", PrimitiveMesh.Cube, metal, new Vector3(-0.3f, (height + 1f) / 2, 0f), new Vector3(0.05f, height + 1f, 0.06f), look.Transform);
+        Shape("Rail", PrimitiveMesh.Cube, metal, new Vector3(0.3f, (height + 1f) / 2, 0f), new Vector3(0.05f, height + 1f, 0.06f), look.Transform);
+        for (float y = 0.3f; y < height + 0.9f; y += 0.3f)
+            Shape("Rung", PrimitiveMesh.Cube, metal, new Vector3(0f, y, 0f), new Vector3(0.6f, 0.04f, 0.04f), look.Transform);
         return go.AddComponent<Ladder>(l => l.height = height);
     }
 
@@ -219,13 +214,22 @@ public static class OutpostWorld
             Shape("Wall", PrimitiveMesh.Cube, concrete, new Vector3(w / 2 - side / 2, h / 2, -d / 2), new Vector3(side, h, th), t);
             lintel = Shape("Lintel", PrimitiveMesh.Cube, concrete, new Vector3(0f, doorHeight + (h - doorHeight) / 2, -d / 2), new Vector3(door, h - doorHeight, th), t).Transform;
         }
-        Shape("Crate", PrimitiveMesh.Cube, inside, new Vector3(w / 2 - 1.1f, 0.5f, d / 2 - 1f), new Vector3(1.2f, 1f, 1.2f), t);
+        // Dark linings on the ceiling and the walls without the door: inside, only the lamp lights them much.
+        const float lining = 0.03f, li = th / 2 + lining / 2 + 0.005f;
+        Shape("Lining", PrimitiveMesh.Cube, inside, new Vector3(0f, h - lining / 2 - 0.005f, 0f), new Vector3(w - th - 0.02f, lining, d - th - 0.02f), t);
+        Shape("Lining", PrimitiveMesh.Cube, inside, new Vector3(0f, h / 2, d / 2 - li), new Vector3(w - th - 0.02f, h - 0.02f, lining), t);
+        Shape("Lining", PrimitiveMesh.Cube, inside, new Vector3(w / 2 - li, h / 2, 0f), new Vector3(lining, h - 0.02f, d - th - 0.02f), t);
+        if (doorWest) Shape("Lining", PrimitiveMesh.Cube, inside, new Vector3(0f, h / 2, -d / 2 + li), new Vector3(w - th - 0.02f, h - 0.02f, lining), t);
+        else Shape("Lining", PrimitiveMesh.Cube, inside, new Vector3(-w / 2 + li, h / 2, 0f), new Vector3(lining, h - 0.02f, d - th - 0.02f), t);
+        Shape("Crate", PrimitiveMesh.Cube, Mat("BunkerCrate", 0.4f, 0.3f, 0.18f), new Vector3(w / 2 - 1.1f, 0.5f, d / 2 - 1f), new Vector3(1.2f, 1f, 1.2f), t);
+        Shape("Cot", PrimitiveMesh.Cube, Mat("BunkerCot", 0.3f, 0.34f, 0.24f), new Vector3(-w / 2 + 1.2f, 0.35f, d / 2 - 0.9f), new Vector3(1.8f, 0.3f, 0.8f), t);
         var bulbLook = Mat("Bulb", 1f, 0.8f, 0.45f);
         bulbLook.Unlit = true;
         var lamp = new GameObject("BunkerLamp", t);
         lamp.Transform.LocalPosition = new Vector3(0f, h - 0.3f, 0f);
-        Shape("Bulb", PrimitiveMesh.Sphere, bulbLook, Vector3.Zero, Vector3.One * 0.25f, lamp.Transform);
-        lights.Add(lamp.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.7f, 0.4f); l.Intensity = 1.5f; l.Range = 7f; }));
+        Shape("Bulb", PrimitiveMesh.Sphere, bulbLook, Vector3.Zero, Vector3.One * 0.3f, lamp.Transform);
+        Shape("Cord", PrimitiveMesh.Cube, inside, new Vector3(0f, 0.17f, 0f), new Vector3(0.02f, 0.3f, 0.02f), lamp.Transform);
+        lights.Add(lamp.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.66f, 0.32f); l.Intensity = 1.5f; l.Range = 6f; }));
         return lintel;
     }
 

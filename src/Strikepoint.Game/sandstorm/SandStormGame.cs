@@ -157,6 +157,7 @@ public sealed class SandStormGame : Component, IUpdate
             root.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, StandUpYaw * (MathF.PI / 180f));
             Rig.Root.SetActive(true);
             Rig.Camera.GameObject.SetActive(true);
+            Rig.CameraRotation.SetLook(StandUpYaw, 0f); // the look owns the heading: face the outpost
             Rig.Player.Enabled = true;
         }
         Time.TimeScale = 1f;

@@ -159,6 +159,56 @@ public sealed class SandStormSceneTests
         Assert.True(run.Game.TimeLeft < left);
     }
 
+    /// <summary>Each ladder of the outpost: the point before its foot, the way it faces, the roof top it leads to.</summary>
+    [Theory]
+    [InlineData(-8.3f, 10f, -90f, OutpostWorld.RoofHeight)]        // the barracks, from the east
+    [InlineData(12f, 29.3f, 0f, OutpostWorld.RoofHeight + 1f)]     // the command post, from the south
+    public void A_jump_onto_a_ladder_and_forward_climb_it_and_step_off_onto_the_roof(float x, float z, float yaw, float roof)
+    {
+        var run = StormRun.OnFoot(NoWaves);
+        var p = run.Parts;
+        p.Rig.Player.MoveTo(x, 0f, z);
+        p.Rig.CameraRotation.SetLook(yaw, 0f);
+        run.Run(1.5); // past the first jump's wait
+        var actions = run.World.Actions;
+        actions.Hold(actions.Find("Vertical"), 1f);
+        actions.SetForOneFrame(actions.Find("Jump"));
+        bool climbed = run.Until(() => p.Rig.Player.climbladder && !p.Rig.Player.Grounded, 1);
+        Assert.True(climbed, "on the ladder");
+        Assert.True(run.Until(() => p.Rig.Player.Grounded && p.Rig.Root.Transform.Position.Y > roof - 0.2f, 8), $"on the roof, at {p.Rig.Root.Transform.Position}");
+        run.Run(0.5);
+        Assert.InRange(p.Rig.Root.Transform.Position.Y, roof, roof + 0.3f);
+        Assert.False(p.Rig.Player.climbladder);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Only_a_crouched_player_gets_under_the_fallen_slab(bool crouch, bool through)
+    {
+        var run = StormRun.OnFoot(NoWaves);
+        var p = run.Parts;
+        p.Rig.Player.MoveTo(0f, 0f, 17f);
+        p.Rig.CameraRotation.SetLook(0f, 0f);
+        run.Run(0.5);
+        var actions = run.World.Actions;
+        if (crouch)
+        {
+            actions.SetForOneFrame(actions.Find("Crouch"));
+            run.Run(0.5);
+            Assert.True(p.Rig.Player.Crouching);
+        }
+        actions.Hold(actions.Find("Vertical"), 1f);
+        run.Run(crouch ? 9 : 3);
+        Assert.Equal(through, p.Rig.Root.Transform.Position.Z > 23.5f);
+    }
+
+    // The outpost without its enemies, for walking about in it undisturbed.
+    static void NoWaves(Strikepoint.Game.Content.SandStormTable t)
+    {
+        foreach (var w in t.Waves) w.Delay = 600f;
+    }
+
     [Fact]
     public void The_storm_gusts_within_its_fog_range_and_the_sand_stays_round_the_camera()
     {
