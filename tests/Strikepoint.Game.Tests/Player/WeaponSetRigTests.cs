@@ -180,6 +180,7 @@ public sealed class WeaponSetRigTests
         f.Run(30);
         Assert.Equal(0, Measure(60));
         f.Release("Fire2");
+        f.Release("Vertical"); // not off the floor's edge
         f.Hold("Jump"); // jumping again and again: take-off and landing sounds, the jump's dip
         f.Run(200);
         int jumps = f.P.Jumps;
