@@ -160,7 +160,7 @@ public sealed class WeaponSetRigTests
     }
 
     [Fact]
-    public void SteadyFrames_StandingWalkingRunningAndClimbing_AllocateNothing()
+    public void SteadyFrames_StandingWalkingRunningJumpingCrouchingAndClimbing_AllocateNothing()
     {
         var f = PlayerRigFixture.Load();
         f.Run(120);
@@ -180,6 +180,17 @@ public sealed class WeaponSetRigTests
         f.Run(30);
         Assert.Equal(0, Measure(60));
         f.Release("Fire2");
+        f.Release("Vertical"); // not off the floor's edge
+        f.Hold("Jump"); // jumping again and again: take-off and landing sounds, the jump's dip
+        f.Run(200);
+        int jumps = f.P.Jumps;
+        Assert.Equal(0, Measure(200));
+        Assert.True(f.P.Jumps > jumps);
+        f.Release("Jump");
+        f.Press("Crouch");
+        f.Run(30);
+        Assert.Equal(0, Measure(60));
+        f.Press("Crouch");
         f.P.climbladder = true;
         f.P.climbdirection = Vector3.UnitY;
         f.P.ladderposition = f.Feet + new Vector3(0f, 3f, 0f);
