@@ -16,7 +16,7 @@ namespace Strikepoint.Game.SandStorm;
 public sealed class StormUi
 {
     public Canvas Hud = null!, Dialogs = null!;
-    public GameObject Crosshair = null!, ObjectiveBox = null!, ClockBox = null!, RideCaption = null!;
+    public GameObject Crosshair = null!, ObjectiveBox = null!, ClockBox = null!, RideCaption = null!, HealthCaption = null!;
     public Label Objective = null!, WaveText = null!, Clock = null!, Ammo = null!;
     /// <summary>The player's own health number (the rig's), shown on foot only.</summary>
     public Label? Health;
@@ -52,6 +52,9 @@ public sealed class StormUi
         clock.RaycastTarget = false;
         ui.Clock = UiBuild.Label("Clock", clock, "00 : 00", 34f, RectAnchor.Center, new Vector2(190f, 48f));
         ui.ClockBox = clock.GameObject;
+
+        // The caption over the player's own health number, which the rig stands at the bottom left.
+        ui.HealthCaption = UiBuild.Label("HealthCaption", hud, "HEALTH", 16f, RectAnchor.BottomLeft, new Vector2(160f, 22f), new Vector2(26f, 74f), TextAlign.Left, UiBuild.DimText).GameObject;
 
         var ammo = UiBuild.Panel("AmmoBox", hud, RectAnchor.BottomRight, new Vector2(190f, 70f), new Vector2(16f, 16f));
         ammo.RaycastTarget = false;
@@ -132,6 +135,7 @@ public sealed class StormUi
     void SetCorners(bool shown)
     {
         Health?.GameObject.SetActive(shown);
+        HealthCaption.SetActive(shown);
         Ammo.Transform.Parent!.GameObject.SetActive(shown);
     }
 
