@@ -23,6 +23,10 @@ public class MissionScriptTests
     [InlineData("snow-objective-barrier.txt")]
     [InlineData("snow-objective-ride.txt")]
     [InlineData("city-objective-rocket.txt")]
+    [InlineData("sandstorm-ride.txt")]
+    [InlineData("sandstorm-down-restart.txt")]
+    [InlineData("storm-player-moves.txt")]
+    [InlineData("storm-player-health.txt")]
     public void Mission_scripts_pass(string script) => RunScript(script, "off");
 
     /// <summary>Missions with the ad network on: interstitials over the dialogs, rewarded videos that pay.</summary>

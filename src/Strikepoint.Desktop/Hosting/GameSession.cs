@@ -28,6 +28,7 @@ public static class GameSession
             () => Strikepoint.Game.Content.BindingTable.Shipped,
             () => Strikepoint.Game.Ads.AdsConfig.Shipped,
             () => Strikepoint.Game.Content.WorldTable.Shipped,
+            () => Strikepoint.Game.Content.SandStormTable.Shipped,
         ];
         var reads = Array.ConvertAll(tables, Task.Run);
         string? Broken()

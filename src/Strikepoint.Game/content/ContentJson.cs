@@ -49,4 +49,5 @@ static class ContentJson
 [JsonSerializable(typeof(BindingTable))]
 [JsonSerializable(typeof(WorldTable))]
 [JsonSerializable(typeof(AdsConfig))]
+[JsonSerializable(typeof(SandStormTable))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext;
