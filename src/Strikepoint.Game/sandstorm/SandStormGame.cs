@@ -1,5 +1,7 @@
 using System.Numerics;
 using Strikepoint.Engine;
+using Strikepoint.Engine.Platform;
+using Strikepoint.Engine.UI;
 using Strikepoint.Engine.Audio;
 using Strikepoint.Engine.Input;
 using Strikepoint.Game.Level;
@@ -216,10 +218,18 @@ public sealed class SandStormGame : Component, IUpdate
 
     public void Pause()
     {
+        if (Ui != null && Rig != null) Ui.Pause.Sensitivity.SetValueWithoutNotify(Rig.CameraRotation.sensitivity);
         SoundCall.Play(static b => b.PauseSound);
         Time.TimeScale = 0f;
         Show(Ui?.Pause.Root, true);
         AudioListener.Pause = true;
+    }
+
+    /// <summary>The look-speed slider moved: the look follows at once and the value is kept for later.</summary>
+    public void SetSensitivity(Slider slider)
+    {
+        if (Rig != null) Rig.CameraRotation.sensitivity = slider.Value;
+        Prefs.SetFloat(Progress.Sensitivity, slider.Value);
     }
 
     /// <summary>Time runs at normal speed again; a rocket still close slows it again on its next frame.</summary>

@@ -69,8 +69,8 @@ public sealed class StormUi
         ui.Dialogs = UiBuild.Canvas("Dialogs", sortOrder: 10);
         var d = ui.Dialogs;
         ui.Pause = PauseDialogParts.Build(d);
-        // The look speed, the on-screen controls and the store page belong to the missions' own pause.
-        foreach (var extra in new[] { "Box/TouchControls", "Box/Rate", "Box/SensitivityCaption", "Box/Sensitivity" })
+        // The on-screen controls and the store page belong to the missions' own pause; the look speed is shared.
+        foreach (var extra in new[] { "Box/TouchControls", "Box/Rate" })
             ui.Pause.Root.Transform.Find(extra)?.GameObject.SetActive(false);
         ui.TimeOver = TimeOverDialogParts.Build(d);
         (ui.Complete, ui.CompleteRestart, ui.CompleteMenu) = Result(d, "StormCompleteDG", "Extracted", "You got out of the outpost alive. The pay is in.");
@@ -105,6 +105,7 @@ public sealed class StormUi
         Pause.Resume.OnClick.AddListener(game.Resume);
         Pause.Restart.OnClick.AddListener(game.Restart);
         Pause.Menu.OnClick.AddListener(game.MainMenu);
+        Pause.Sensitivity.OnValueChanged.AddListener(game.SetSensitivity);
         TimeOver.Restart.OnClick.AddListener(game.Restart);
         TimeOver.Menu.OnClick.AddListener(game.MainMenu);
         CompleteRestart.OnClick.AddListener(game.Restart);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Strikepoint.Engine;
 using Strikepoint.Engine.Input;
+using Strikepoint.Engine.Platform;
 using Strikepoint.Game.Level;
 using Strikepoint.Game.SandStorm;
 using Strikepoint.Game.Scenes;
@@ -161,6 +162,21 @@ public sealed class SandStormSceneTests
         run.PressPause(pad);
         run.Run(1);
         Assert.True(run.Game.TimeLeft < left);
+    }
+
+    [Fact]
+    public void The_pause_s_look_speed_slider_starts_at_the_look_s_speed_and_sets_it_and_keeps_it()
+    {
+        var run = StormRun.Load();
+        var p = run.Parts;
+        run.Run(1);
+        run.PressPause(false);
+        var slider = p.Ui.Pause.Sensitivity;
+        Assert.True(slider.GameObject.ActiveInHierarchy);
+        Assert.Equal(run.Game.Rig!.CameraRotation.sensitivity, slider.Value);
+        slider.Value = 6.5f;
+        Assert.Equal(6.5f, run.Game.Rig.CameraRotation.sensitivity);
+        Assert.Equal(6.5f, Prefs.GetFloat(Progress.Sensitivity));
     }
 
     /// <summary>Each ladder of the outpost: the point before its foot, the way it faces, the roof top it leads to.</summary>
