@@ -30,6 +30,8 @@ public enum AutoPlayPhase
     Holding,
     /// <summary>A result dialog is up: the bot has stopped.</summary>
     Over,
+    /// <summary>An objective is under way: going for its target (walking into it, leading a hostage, shooting a barrier).</summary>
+    Objective,
 }
 
 /// <summary>
@@ -37,7 +39,11 @@ public enum AutoPlayPhase
 /// "Mouse Y", "Fire", "Reload", "Joystick Move X", "Joystick Move Y"): it presses Start on the objective
 /// dialog, skips the intro, turns towards the nearest enemy it can see (a clear line of sight by ray),
 /// fires while the aim is on it, reloads when the weapon's counter reads empty, and walks the walkable
-/// grid's path towards the nearest enemy when none is in sight. On a result dialog it stops. It sees
+/// grid's path towards the nearest enemy when none is in sight. While a mission shows objective targets
+/// (<see cref="ObjectiveTarget"/>) it goes for them instead, on the same paths: into a point to reach,
+/// to a hostage and then on with it following, up to a barrier to shoot it down, to a drop point with
+/// what it must take there; it still shoots an enemy in sight that is near enough to threaten it, and
+/// walks on meanwhile. On a result dialog it stops. It sees
 /// what a player sees: where the figures stand, whether a wall is in the way, the ammo counter; it never
 /// touches the enemies or the level controller. Its own choices (strafing) come from its seed, so a
 /// headless run plays the same way every time. It lives on an object that survives scene loads and
@@ -73,6 +79,14 @@ public sealed class AutoPlayer : Component, ILateUpdate
     public float PressInterval = 0.5f;
     /// <summary>Seconds between two looks round for enemies.</summary>
     public float ScanInterval = 0.2f;
+    /// <summary>While going for an objective, an enemy in sight this near is fought (farther ones are left alone).</summary>
+    public float ThreatRange = 30f;
+    /// <summary>Within this of a hostage it counts as met; one that falls farther behind than <see cref="EscortLeash"/> is fetched again.</summary>
+    public float EscortMeet = 3f, EscortLeash = 11f;
+    /// <summary>It shoots a target to destroy from no farther than this, with a clear line to it.</summary>
+    public float DestroyRange = 16f;
+    /// <summary>Within this of the cargo it is to deliver, it counts as holding it (it carries or pushes it on).</summary>
+    public float CargoReach = 1.6f;
 
     public AutoPlayPhase Phase { get; private set; }
 
@@ -96,6 +110,9 @@ public sealed class AutoPlayer : Component, ILateUpdate
     /// <summary>The figure it fights or walks towards, if any.</summary>
     public GameObject? Target { get; private set; }
 
+    /// <summary>The objective target it goes for now, if any (a hostage it fetches, a point it walks to, a barrier it shoots).</summary>
+    public ObjectiveTarget? Objective { get; private set; }
+
     Random rng = null!;
     InputAction submit, mouseX, mouseY, fire, reload, moveX, moveY;
     bool holdingFire, holdingMove;
@@ -116,8 +133,10 @@ public sealed class AutoPlayer : Component, ILateUpdate
     double nextGaugeLookupAt;
     double nextLookupAt;
     readonly NavPath path = new();
+    object? pathFor; // what the path was searched for: an enemy, an objective target or its cargo
     int corner;
     Vector3 pathGoal, lastPosition;
+    bool fetching; // going back for a hostage that fell behind
     double nextScanAt, nextPathAt, nextSubmitAt, nextReloadAt, nextStrafeAt;
     float strafe, firingFor;
 
@@ -207,7 +226,9 @@ public sealed class AutoPlayer : Component, ILateUpdate
             enemies.Clear();
             bodies.Clear();
             path.Clear();
+            pathFor = null;
             Target = null;
+            Objective = null;
             if (player != null) lastPosition = player.Transform.Position;
         }
     }
@@ -285,7 +306,16 @@ public sealed class AutoPlayer : Component, ILateUpdate
             if (d <= SightRange && d < seenDistance && ClearLine(eye, aim)) (seen, seenDistance) = (e, d);
         }
 
-        if (seen != null) Engage(seen, eye, view, body);
+        var objective = ChooseObjective(body.Position);
+        Objective = objective;
+        if (objective != null)
+        {
+            // An enemy near enough to threaten it is shot at while it walks on towards the objective.
+            if (seen != null && seenDistance <= ThreatRange) Fight(seen, eye, view, body, walk: false);
+            else Target = null;
+            Pursue(objective, eye, view, body, aimFree: Target == null);
+        }
+        else if (seen != null) Engage(seen, eye, view, body);
         else if (nearest != null) Seek(nearest, view, body);
         else
         {
@@ -298,21 +328,17 @@ public sealed class AutoPlayer : Component, ILateUpdate
         Reload();
     }
 
-    void Engage(GameObject enemy, Vector3 eye, Transform view, Transform body)
+    void Engage(GameObject enemy, Vector3 eye, Transform view, Transform body) => Fight(enemy, eye, view, body, walk: true);
+
+    /// <summary>Turns to <paramref name="enemy"/> and fires once the aim is on it; with <paramref name="walk"/>, also closes in or strafes.</summary>
+    void Fight(GameObject enemy, Vector3 eye, Transform view, Transform body, bool walk)
     {
         Phase = AutoPlayPhase.Engaging;
         Target = enemy;
         var aim = AimPoint(enemy);
         float distance = Vector3.Distance(eye, aim);
-        var (yawError, pitchError) = Turn(view, aim);
-        float tolerance = MathF.Max(MinAimDegrees, MathF.Atan2(AimRadius, distance) * Transform.RadToDeg);
-        // The shot's own line must be clear as well: a corner between the view's centre and the chest stops it.
-        bool onTarget = MathF.Abs(yawError) <= tolerance && MathF.Abs(pitchError) <= tolerance
-            && !Physics.Raycast(eye, view.Forward, distance, SightMask);
-        // The trigger is pulled and let go frame by frame, as a player taps it: a semi-automatic gun fires
-        // once per pull, and an automatic one keeps its rate.
-        if (onTarget && !holdingFire) Hold(ref holdingFire, fire);
-        else Release(ref holdingFire, fire);
+        AimAndFire(aim, null, eye, view);
+        if (!walk) return;
 
         double now = Time.UnscaledElapsed;
         if (now >= nextStrafeAt)
@@ -329,27 +355,169 @@ public sealed class AutoPlayer : Component, ILateUpdate
     {
         Phase = AutoPlayPhase.Seeking;
         Release(ref holdingFire, fire);
+        Target = enemy;
+        WalkPath(enemy, enemy.Transform.Position, view, body, face: true);
+    }
+
+    /// <summary>
+    /// Walks the grid's path to <paramref name="goal"/> (searched again every so often, and when the goal
+    /// or what it is for changes); with <paramref name="face"/>, the view turns the way it walks, level.
+    /// Past the path's last corner it walks straight at the goal, into a volume or up to a figure.
+    /// </summary>
+    void WalkPath(object key, Vector3 goal, Transform view, Transform body, bool face)
+    {
         var position = body.Position;
-        var goal = enemy.Transform.Position;
         double now = Time.UnscaledElapsed;
-        if (!ReferenceEquals(Target, enemy) || now >= nextPathAt || FlatDistance(goal, pathGoal) > 2f)
+        if (!ReferenceEquals(pathFor, key) || now >= nextPathAt || FlatDistance(goal, pathGoal) > 2f)
         {
             NavSystem.For(World.Current!).FindPath(position, goal, path);
             corner = 1;
             pathGoal = goal;
+            pathFor = key;
             nextPathAt = now + RepathSeconds;
         }
-        Target = enemy;
         while (corner < path.Count - 1 && FlatDistance(position, path[corner]) < CornerReach) corner++;
-        if (path.Status == NavPathStatus.Invalid || corner >= path.Count)
+        Vector3 next;
+        if (path.Status == NavPathStatus.Invalid || path.Count == 0)
         {
-            Release(ref holdingMove, moveX, moveY);
-            return;
+            // No grid to walk: an enemy is left for the sight to find; an objective is walked at straight.
+            if (ReferenceEquals(key, Target))
+            {
+                Release(ref holdingMove, moveX, moveY);
+                return;
+            }
+            next = goal;
         }
-        var next = path[corner];
-        // Face the way it walks, the view level.
-        Turn(view, new Vector3(next.X, view.Position.Y, next.Z));
+        else if (corner >= path.Count - 1) next = path.Status == NavPathStatus.Complete ? goal : path[path.Count - 1];
+        else next = path[corner];
+        if (face) Turn(view, new Vector3(next.X, view.Position.Y, next.Z));
         Walk(Toward(body, next));
+    }
+
+    /// <summary>
+    /// Turns the view to <paramref name="aim"/> and taps the trigger while it is on it and the shot's line
+    /// is clear (of the static world, or it reaches <paramref name="mark"/>'s own colliders first).
+    /// </summary>
+    void AimAndFire(Vector3 aim, Transform? mark, Vector3 eye, Transform view)
+    {
+        float distance = Vector3.Distance(eye, aim);
+        var (yawError, pitchError) = Turn(view, aim);
+        float tolerance = MathF.Max(MinAimDegrees, MathF.Atan2(AimRadius, distance) * Transform.RadToDeg);
+        // The shot's own line must be clear as well: a corner between the view's centre and the chest stops it.
+        bool onTarget = MathF.Abs(yawError) <= tolerance && MathF.Abs(pitchError) <= tolerance
+            && LineReaches(eye, view.Forward, distance, mark);
+        // The trigger is pulled and let go frame by frame, as a player taps it: a semi-automatic gun fires
+        // once per pull, and an automatic one keeps its rate.
+        if (onTarget && !holdingFire) Hold(ref holdingFire, fire);
+        else Release(ref holdingFire, fire);
+    }
+
+    /// <summary>Whether a ray from <paramref name="from"/> runs <paramref name="distance"/> clear of the world, or first meets <paramref name="mark"/>'s own colliders.</summary>
+    bool LineReaches(Vector3 from, Vector3 direction, float distance, Transform? mark)
+    {
+        if (!Physics.Raycast(from, direction, out var hit, distance, SightMask)) return true;
+        if (mark == null) return false;
+        if (hit.Distance >= distance - 0.6f) return true; // the target's own face
+        for (var t = hit.Collider.Transform; t != null; t = t.Parent)
+            if (ReferenceEquals(t, mark)) return true;
+        return false;
+    }
+
+    // ---------------------------------------------------------------- objectives
+
+    /// <summary>
+    /// The shown target to go for: a hostage that is not yet met, or has fallen behind, first; else the
+    /// nearest other target; else a hostage to keep close to. Null when none is shown.
+    /// </summary>
+    ObjectiveTarget? ChooseObjective(Vector3 position)
+    {
+        var shown = ObjectiveTargets.Current;
+        if (shown == null || shown.Count == 0)
+        {
+            fetching = false;
+            return null;
+        }
+        ObjectiveTarget? hostage = null, other = null;
+        float hostageDistance = float.MaxValue, otherDistance = float.MaxValue;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var t = shown[i];
+            float d = FlatDistance(position, t.Transform.Position);
+            if (t.kind == ObjectiveKind.Escort)
+            {
+                if (d < hostageDistance) (hostage, hostageDistance) = (t, d);
+            }
+            else if (d < otherDistance) (other, otherDistance) = (t, d);
+        }
+        if (hostage != null)
+        {
+            // Fetch it when it is farther than the leash, until it is met; then lead on.
+            if (hostageDistance > EscortLeash) fetching = true;
+            else if (hostageDistance <= EscortMeet) fetching = false;
+            if (fetching || other == null) return hostage;
+        }
+        else fetching = false;
+        return other;
+    }
+
+    void Pursue(ObjectiveTarget objective, Vector3 eye, Transform view, Transform body, bool aimFree)
+    {
+        if (aimFree) Phase = AutoPlayPhase.Objective;
+        var t = objective.Transform;
+        switch (objective.kind)
+        {
+            case ObjectiveKind.Escort:
+                // Up to the hostage; near it, wait for it (it stands once close).
+                if (FlatDistance(body.Position, t.Position) <= EscortMeet) Stand(aimFree, view, eye);
+                else WalkPath(objective, t.Position, view, body, aimFree);
+                return;
+            case ObjectiveKind.Destroy:
+            {
+                var aim = DestroyPoint(objective);
+                float d = Vector3.Distance(eye, aim);
+                bool clear = d <= DestroyRange && LineReaches(eye, Vector3.Normalize(aim - eye), d, t);
+                if (clear)
+                {
+                    Release(ref holdingMove, moveX, moveY);
+                    if (aimFree) AimAndFire(aim, t, eye, view);
+                }
+                else
+                {
+                    if (aimFree) Release(ref holdingFire, fire);
+                    WalkPath(objective, t.Position, view, body, aimFree);
+                }
+                return;
+            }
+            case ObjectiveKind.Deliver:
+                // The cargo first, when it lies away from the player; then on to the drop point with it.
+                if (objective.cargo is { } cargo && !cargo.GameObject.IsDestroyed && FlatDistance(body.Position, cargo.Position) > CargoReach
+                    && FlatDistance(cargo.Position, t.Position) > CargoReach)
+                {
+                    WalkPath(cargo, cargo.Position, view, body, aimFree);
+                    return;
+                }
+                WalkPath(objective, t.Position, view, body, aimFree);
+                return;
+            default:
+                WalkPath(objective, t.Position, view, body, aimFree);
+                return;
+        }
+    }
+
+    void Stand(bool aimFree, Transform view, Vector3 eye)
+    {
+        Release(ref holdingMove, moveX, moveY);
+        if (!aimFree) return;
+        Release(ref holdingFire, fire);
+        Turn(view, eye + Flat(view.Forward));
+    }
+
+    /// <summary>Where to shoot a target to destroy: the middle of its solid box, else its marker point.</summary>
+    static Vector3 DestroyPoint(ObjectiveTarget objective)
+    {
+        if (objective.GetComponent<BoxCollider>() is { Enabled: true, IsTrigger: false } box)
+            return objective.Transform.TransformPoint(box.Center);
+        return objective.MarkerPoint;
     }
 
     void Reload()
