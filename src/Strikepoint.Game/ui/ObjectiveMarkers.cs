@@ -33,8 +33,9 @@ public sealed class ObjectiveMarkers : Component, ILateUpdate
     {
         public GameObject Root = null!;
         public RectTransform Rect = null!;
-        public GameObject Ring = null!;
-        public Image Arrow = null!;
+        public GameObject Ring = null!, EdgeArrow = null!;
+        /// <summary>The edge arrow's face and its dark backing; the sprites point up and are turned to the way.</summary>
+        public Image Arrow = null!, ArrowBack = null!;
         public Image Box = null!;
         public Label Name = null!, Distance = null!;
 
@@ -49,7 +50,7 @@ public sealed class ObjectiveMarkers : Component, ILateUpdate
         public Vector2 Position => Rect.AnchoredPosition;
 
         /// <summary>Whether it points from the edge (the target is off screen or behind) instead of standing over the target.</summary>
-        public bool AtEdge => Arrow.GameObject.ActiveSelf;
+        public bool AtEdge => EdgeArrow.ActiveSelf;
     }
 
     public void LateUpdate()
@@ -78,7 +79,7 @@ public sealed class ObjectiveMarkers : Component, ILateUpdate
             slot.shownTarget = target;
             slot.Name.Text = target.label;
             // The box is as wide as the label is likely to run (no text measure this side of the window).
-            slot.boxSize = new Vector2(Math.Clamp(target.label.Length * slot.Name.FontSize * 0.56f + 28f, 96f, 420f), 58f);
+            slot.boxSize = new Vector2(Math.Clamp(target.label.Length * slot.Name.FontSize * 0.52f + 30f, 96f, 420f), 58f);
             slot.Box.RectTransform.SizeDelta = slot.boxSize;
             slot.Name.RectTransform.SizeDelta = new Vector2(slot.boxSize.X - 12f, 24f);
             slot.shownMetres = int.MinValue;
@@ -100,7 +101,7 @@ public sealed class ObjectiveMarkers : Component, ILateUpdate
         if (onScreen)
         {
             SetShown(slot.Ring, true);
-            SetShown(slot.Arrow.GameObject, false);
+            SetShown(slot.EdgeArrow, false);
             slot.Rect.AnchoredPosition = at;
             // The box above the ring, kept on the canvas.
             var box = new Vector2(0f, -(28f + slot.boxSize.Y * 0.5f));
@@ -121,11 +122,13 @@ public sealed class ObjectiveMarkers : Component, ILateUpdate
         dir = Vector2.Normalize(dir);
         var edge = ToEdge(centre, dir, lo, hi);
         SetShown(slot.Ring, false);
-        SetShown(slot.Arrow.GameObject, true);
+        SetShown(slot.EdgeArrow, true);
         slot.Rect.AnchoredPosition = edge;
         // The arrow sprite points up; positive turns are counter-clockwise on the screen.
         float clockwise = MathF.Atan2(dir.X, -dir.Y);
-        slot.Arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, -clockwise / Transform.DegToRad);
+        var turn = new Vector3(0f, 0f, -clockwise / Transform.DegToRad);
+        slot.Arrow.Transform.LocalEulerAngles = turn;
+        slot.ArrowBack.Transform.LocalEulerAngles = turn;
         // The box inward from the arrow, as far as its own size along the way needs.
         float reach = 34f + MathF.Abs(dir.X) * slot.boxSize.X * 0.5f + MathF.Abs(dir.Y) * slot.boxSize.Y * 0.5f;
         slot.Box.RectTransform.AnchoredPosition = Keep(edge - dir * reach, slot.boxSize, canvas) - edge;
@@ -191,6 +194,7 @@ public static class ObjectiveMarkersBuilder
     public const int Markers = 4;
 
     public static readonly Color MarkerColor = new(1f, 0.78f, 0.2f, 1f);
+    static readonly Color Backing = new(0.05f, 0.06f, 0.08f, 0.7f);
 
     /// <summary>The markers under <paramref name="parent"/> (a rect that fills the canvas).</summary>
     public static ObjectiveMarkers Build(GameObject parent)
@@ -208,16 +212,18 @@ public static class ObjectiveMarkersBuilder
         // Anchored at the canvas's top-left, so its position is a point on the canvas.
         var rect = RectTransform.Ensure(root).SetAnchored(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, new Vector2(1f, 1f));
 
+        // Each shape on a dark one a little larger, so it reads over snow and sky alike.
         var ring = new GameObject("Ring", root.Transform);
-        RectTransform.Centered(ring, new Vector2(34f, 34f));
-        ring.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Ring(64, 9f); i.Color = MarkerColor; i.RaycastTarget = false; });
-        var dot = new GameObject("Dot", ring.Transform);
-        RectTransform.Centered(dot, new Vector2(8f, 8f));
-        dot.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Circle(16); i.Color = MarkerColor; i.RaycastTarget = false; });
+        RectTransform.Centered(ring, new Vector2(38f, 38f));
+        ring.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Ring(64, 14f); i.Color = Backing; i.RaycastTarget = false; });
+        Shape("RingFace", ring, SpriteFactory.Ring(64, 9f), new Vector2(33f, 33f));
+        Shape("Dot", ring, SpriteFactory.Circle(16), new Vector2(8f, 8f));
 
+        // The arrow's two shapes turn together (a turn is each image's own).
         var arrowGo = new GameObject("EdgeArrow", root.Transform);
-        RectTransform.Centered(arrowGo, new Vector2(46f, 40f));
-        var arrow = arrowGo.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Arrow(64, ArrowDirection.Up); i.Color = MarkerColor; i.RaycastTarget = false; });
+        RectTransform.Centered(arrowGo, new Vector2(52f, 48f));
+        var back = Shape("ArrowBack", arrowGo, SpriteFactory.Arrow(64, ArrowDirection.Up), new Vector2(54f, 50f), Backing);
+        var arrow = Shape("ArrowFace", arrowGo, SpriteFactory.Arrow(64, ArrowDirection.Up), new Vector2(42f, 38f));
         arrowGo.SetActive(false);
 
         var boxGo = new GameObject("Info", root.Transform);
@@ -235,6 +241,13 @@ public static class ObjectiveMarkersBuilder
         distance.Wrap = false;
 
         root.SetActive(false);
-        return new ObjectiveMarkers.Slot { Root = root, Rect = rect, Ring = ring, Arrow = arrow, Box = box, Name = name, Distance = distance };
+        return new ObjectiveMarkers.Slot { Root = root, Rect = rect, Ring = ring, EdgeArrow = arrowGo, Arrow = arrow, ArrowBack = back, Box = box, Name = name, Distance = distance };
+    }
+
+    static Image Shape(string name, GameObject parent, Sprite sprite, Vector2 size, Color? color = null)
+    {
+        var go = new GameObject(name, parent.Transform);
+        RectTransform.Centered(go, size);
+        return go.AddComponent<Image>(i => { i.Sprite = sprite; i.Color = color ?? MarkerColor; i.RaycastTarget = false; });
     }
 }
