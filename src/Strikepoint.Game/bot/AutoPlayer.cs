@@ -307,6 +307,8 @@ public sealed class AutoPlayer : Component, ILateUpdate
         }
 
         var objective = ChooseObjective(body.Position);
+        if (objective != null && !ReferenceEquals(objective, Objective))
+            Log.Info($"Autoplay: going for the objective \"{objective.label}\" ({objective.kind}) at frame {Time.FrameCount}");
         Objective = objective;
         if (objective != null)
         {
