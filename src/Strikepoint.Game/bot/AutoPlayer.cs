@@ -81,12 +81,13 @@ public sealed class AutoPlayer : Component, ILateUpdate
     public float ScanInterval = 0.2f;
     /// <summary>While going for an objective, an enemy in sight this near is fought (farther ones are left alone).</summary>
     public float ThreatRange = 30f;
-    /// <summary>Within this of a hostage it counts as met; one that falls farther behind than <see cref="EscortLeash"/> is fetched again.</summary>
+    /// <summary>
+    /// Within this of what it must bring (a hostage, an object) it counts as met, and the same near the
+    /// target as there; met, it leads on, and fetches it again once it falls farther behind than <see cref="EscortLeash"/>.
+    /// </summary>
     public float EscortMeet = 3f, EscortLeash = 11f;
     /// <summary>It shoots a target to destroy from no farther than this, with a clear line to it.</summary>
     public float DestroyRange = 16f;
-    /// <summary>Within this of the cargo it is to deliver, it counts as holding it (it carries or pushes it on).</summary>
-    public float CargoReach = 1.6f;
 
     public AutoPlayPhase Phase { get; private set; }
 
@@ -114,7 +115,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
     public ObjectiveTarget? Objective { get; private set; }
 
     Random rng = null!;
-    InputAction submit, mouseX, mouseY, fire, reload, moveX, moveY;
+    InputAction submit, mouseX, mouseY, fire, reload, moveX, moveY, jump;
     bool holdingFire, holdingMove;
 
     // What it found in the scene, looked up again when the scene changes or they go.
@@ -133,12 +134,15 @@ public sealed class AutoPlayer : Component, ILateUpdate
     double nextGaugeLookupAt;
     double nextLookupAt;
     readonly NavPath path = new();
-    object? pathFor; // what the path was searched for: an enemy, an objective target or its cargo
+    object? pathFor; // what the path was searched for: an enemy, an objective target, what it must bring, a way
+    Transform? bringing; // what must come along to the objective under way
+    int wayIndex;
+    readonly List<Hostage> scratchHostages = new(4);
     int corner;
     Vector3 pathGoal, lastPosition;
-    bool fetching; // going back for a hostage that fell behind
-    double nextScanAt, nextPathAt, nextSubmitAt, nextReloadAt, nextStrafeAt;
-    float strafe, firingFor;
+    bool fetching; // going for what must come along, until it is met
+    double nextScanAt, nextPathAt, nextSubmitAt, nextReloadAt, nextStrafeAt, nextJumpAt, sidestepUntil;
+    float strafe, firingFor, stalledFor, sidestep;
 
     /// <summary>Puts a bot into <paramref name="world"/>, on an object that survives scene loads.</summary>
     public static AutoPlayer Install(World world, int seed)
@@ -160,6 +164,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
         reload = a.Find(FirstPersonInputNames.Reload);
         moveX = a.Find(FirstPersonInputNames.MoveX);
         moveY = a.Find(FirstPersonInputNames.MoveY);
+        jump = a.Find(FirstPersonInputNames.Jump);
     }
 
     protected override void OnDisable() => Hands(AutoPlayPhase.Waiting);
@@ -229,6 +234,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
             pathFor = null;
             Target = null;
             Objective = null;
+            bringing = null;
             if (player != null) lastPosition = player.Transform.Position;
         }
     }
@@ -307,8 +313,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
         }
 
         var objective = ChooseObjective(body.Position);
-        if (objective != null && !ReferenceEquals(objective, Objective))
-            Log.Info($"Autoplay: going for the objective \"{objective.label}\" ({objective.kind}) at frame {Time.FrameCount}");
+        if (objective != null && !ReferenceEquals(objective, Objective)) TakeUp(objective);
         Objective = objective;
         if (objective != null)
         {
@@ -358,7 +363,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
         Phase = AutoPlayPhase.Seeking;
         Release(ref holdingFire, fire);
         Target = enemy;
-        WalkPath(enemy, enemy.Transform.Position, view, body, face: true);
+        WalkPath(enemy, enemy.Transform.Position, view, body, face: true, climb: false);
     }
 
     /// <summary>
@@ -366,7 +371,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
     /// or what it is for changes); with <paramref name="face"/>, the view turns the way it walks, level.
     /// Past the path's last corner it walks straight at the goal, into a volume or up to a figure.
     /// </summary>
-    void WalkPath(object key, Vector3 goal, Transform view, Transform body, bool face)
+    void WalkPath(object key, Vector3 goal, Transform view, Transform body, bool face, bool climb = true)
     {
         var position = body.Position;
         double now = Time.UnscaledElapsed;
@@ -392,8 +397,34 @@ public sealed class AutoPlayer : Component, ILateUpdate
         }
         else if (corner >= path.Count - 1) next = path.Status == NavPathStatus.Complete ? goal : path[path.Count - 1];
         else next = path[corner];
+        if (!ReferenceEquals(key, Target) && FlatDistance(position, goal) < 0.4f && MathF.Abs(goal.Y - position.Y) < 1.5f)
+        {
+            Release(ref holdingMove, moveX, moveY); // there: stands on the spot
+            return;
+        }
         if (face) Turn(view, new Vector3(next.X, view.Position.Y, next.Z));
-        Walk(Toward(body, next));
+        var stick = Toward(body, next);
+        if (climb) stick = Climb(stick, next, position, now);
+        Walk(stick);
+    }
+
+    /// <summary>
+    /// Off the grid's ways (up steps to a ledge, past a crate the grid never knew): it jumps when the
+    /// point ahead stands higher than its feet or its walk has stalled, and a walk stalled for long
+    /// steps aside a moment, to one side its seed chooses, before it tries again.
+    /// </summary>
+    Vector2 Climb(Vector2 stick, Vector3 next, Vector3 feet, double now)
+    {
+        if (now < sidestepUntil) return new Vector2(sidestep, 0.35f);
+        bool higher = next.Y - feet.Y > 0.35f && FlatDistance(feet, next) < 3f;
+        if (higher || stalledFor > 0.4f) Press(jump, ref nextJumpAt);
+        if (stalledFor > 2f)
+        {
+            stalledFor = 0f;
+            sidestep = rng.Next(2) == 0 ? -1f : 1f;
+            sidestepUntil = now + 0.8;
+        }
+        return stick;
     }
 
     /// <summary>
@@ -407,19 +438,23 @@ public sealed class AutoPlayer : Component, ILateUpdate
         float tolerance = MathF.Max(MinAimDegrees, MathF.Atan2(AimRadius, distance) * Transform.RadToDeg);
         // The shot's own line must be clear as well: a corner between the view's centre and the chest stops it.
         bool onTarget = MathF.Abs(yawError) <= tolerance && MathF.Abs(pitchError) <= tolerance
-            && LineReaches(eye, view.Forward, distance, mark);
+            && LineReaches(eye, view.Forward, distance, mark, aim);
         // The trigger is pulled and let go frame by frame, as a player taps it: a semi-automatic gun fires
         // once per pull, and an automatic one keeps its rate.
         if (onTarget && !holdingFire) Hold(ref holdingFire, fire);
         else Release(ref holdingFire, fire);
     }
 
-    /// <summary>Whether a ray from <paramref name="from"/> runs <paramref name="distance"/> clear of the world, or first meets <paramref name="mark"/>'s own colliders.</summary>
-    bool LineReaches(Vector3 from, Vector3 direction, float distance, Transform? mark)
+    /// <summary>
+    /// Whether a ray from <paramref name="from"/> runs <paramref name="distance"/> clear of the world; for a
+    /// <paramref name="mark"/> to shoot, also when what it meets first is the mark's own (under its object,
+    /// or within a metre of <paramref name="aim"/>: the face of the thing it stands for).
+    /// </summary>
+    bool LineReaches(Vector3 from, Vector3 direction, float distance, Transform? mark, Vector3 aim = default)
     {
         if (!Physics.Raycast(from, direction, out var hit, distance, SightMask)) return true;
         if (mark == null) return false;
-        if (hit.Distance >= distance - 0.6f) return true; // the target's own face
+        if (Vector3.DistanceSquared(hit.Point, aim) <= 1f) return true;
         for (var t = hit.Collider.Transform; t != null; t = t.Parent)
             if (ReferenceEquals(t, mark)) return true;
         return false;
@@ -427,92 +462,95 @@ public sealed class AutoPlayer : Component, ILateUpdate
 
     // ---------------------------------------------------------------- objectives
 
-    /// <summary>
-    /// The shown target to go for: a hostage that is not yet met, or has fallen behind, first; else the
-    /// nearest other target; else a hostage to keep close to. Null when none is shown.
-    /// </summary>
-    ObjectiveTarget? ChooseObjective(Vector3 position)
+    /// <summary>The nearest shown objective target; null when none is shown.</summary>
+    static ObjectiveTarget? ChooseObjective(Vector3 position)
     {
         var shown = ObjectiveTargets.Current;
-        if (shown == null || shown.Count == 0)
-        {
-            fetching = false;
-            return null;
-        }
-        ObjectiveTarget? hostage = null, other = null;
-        float hostageDistance = float.MaxValue, otherDistance = float.MaxValue;
+        if (shown == null) return null;
+        ObjectiveTarget? best = null;
+        float bestDistance = float.MaxValue;
         for (int i = 0; i < shown.Count; i++)
         {
-            var t = shown[i];
-            float d = FlatDistance(position, t.Transform.Position);
-            if (t.kind == ObjectiveKind.Escort)
-            {
-                if (d < hostageDistance) (hostage, hostageDistance) = (t, d);
-            }
-            else if (d < otherDistance) (other, otherDistance) = (t, d);
+            float d = FlatDistance(position, shown[i].Transform.Position);
+            if (d < bestDistance) (best, bestDistance) = (shown[i], d);
         }
-        if (hostage != null)
+        return best;
+    }
+
+    /// <summary>A new objective taken up: what has to come along, and the way to it from its start.</summary>
+    void TakeUp(ObjectiveTarget objective)
+    {
+        Log.Info($"Autoplay: going for the objective \"{objective.label}\" ({objective.kind}) at frame {Time.FrameCount}");
+        wayIndex = 0;
+        bringing = objective.bring;
+        // A hostage the scene did not name: the one that stands nearest, as a player would see it.
+        if (bringing == null && objective.kind == ObjectiveKind.Escort) bringing = NearestHostage(objective.Transform.Position);
+        fetching = bringing != null;
+    }
+
+    Transform? NearestHostage(Vector3 near)
+    {
+        Transform? best = null;
+        float bestDistance = float.MaxValue;
+        if (scene == null) return null;
+        scratchHostages.Clear();
+        for (int i = 0; i < scene.RootCount; i++) scene.GetRoot(i).GetComponentsInChildren(scratchHostages);
+        foreach (var h in scratchHostages)
         {
-            // Fetch it when it is farther than the leash, until it is met; then lead on.
-            if (hostageDistance > EscortLeash) fetching = true;
-            else if (hostageDistance <= EscortMeet) fetching = false;
-            if (fetching || other == null) return hostage;
+            float d = FlatDistance(near, h.Transform.Position);
+            if (h.GameObject.ActiveInHierarchy && d < bestDistance) (best, bestDistance) = (h.Transform, d);
         }
-        else fetching = false;
-        return other;
+        scratchHostages.Clear();
+        return best;
     }
 
     void Pursue(ObjectiveTarget objective, Vector3 eye, Transform view, Transform body, bool aimFree)
     {
         if (aimFree) Phase = AutoPlayPhase.Objective;
         var t = objective.Transform;
-        switch (objective.kind)
+        var feet = body.Position;
+
+        // What has to come along: fetched first, and again when it falls behind, until it is there.
+        if (bringing != null && !bringing.GameObject.IsDestroyed && bringing.GameObject.ActiveInHierarchy
+            && FlatDistance(bringing.Position, t.Position) > EscortMeet)
         {
-            case ObjectiveKind.Escort:
-                // Up to the hostage; near it, wait for it (it stands once close).
-                if (FlatDistance(body.Position, t.Position) <= EscortMeet) Stand(aimFree, view, eye);
-                else WalkPath(objective, t.Position, view, body, aimFree);
-                return;
-            case ObjectiveKind.Destroy:
+            float away = FlatDistance(feet, bringing.Position);
+            if (away > EscortLeash) fetching = true;
+            else if (away <= EscortMeet) fetching = false;
+            if (fetching)
             {
-                var aim = DestroyPoint(objective);
-                float d = Vector3.Distance(eye, aim);
-                bool clear = d <= DestroyRange && LineReaches(eye, Vector3.Normalize(aim - eye), d, t);
-                if (clear)
-                {
-                    Release(ref holdingMove, moveX, moveY);
-                    if (aimFree) AimAndFire(aim, t, eye, view);
-                }
-                else
-                {
-                    if (aimFree) Release(ref holdingFire, fire);
-                    WalkPath(objective, t.Position, view, body, aimFree);
-                }
+                if (aimFree) Release(ref holdingFire, fire);
+                WalkPath(bringing, bringing.Position, view, body, aimFree);
                 return;
             }
-            case ObjectiveKind.Deliver:
-                // The cargo first, when it lies away from the player; then on to the drop point with it.
-                if (objective.cargo is { } cargo && !cargo.GameObject.IsDestroyed && FlatDistance(body.Position, cargo.Position) > CargoReach
-                    && FlatDistance(cargo.Position, t.Position) > CargoReach)
-                {
-                    WalkPath(cargo, cargo.Position, view, body, aimFree);
-                    return;
-                }
-                WalkPath(objective, t.Position, view, body, aimFree);
-                return;
-            default:
-                WalkPath(objective, t.Position, view, body, aimFree);
-                return;
         }
+
+        // The way's points, then the target itself.
+        while (wayIndex < objective.way.Length && Passed(feet, objective.way[wayIndex])) wayIndex++;
+        if (wayIndex < objective.way.Length)
+        {
+            if (aimFree) Release(ref holdingFire, fire);
+            WalkPath(objective.way, objective.way[wayIndex], view, body, aimFree);
+            return;
+        }
+
+        if (objective.kind == ObjectiveKind.Destroy)
+        {
+            var aim = DestroyPoint(objective);
+            float d = Vector3.Distance(eye, aim);
+            if (d <= DestroyRange && LineReaches(eye, Vector3.Normalize(aim - eye), d, t, aim))
+            {
+                Release(ref holdingMove, moveX, moveY);
+                if (aimFree) AimAndFire(aim, t, eye, view);
+                return;
+            }
+        }
+        if (aimFree) Release(ref holdingFire, fire);
+        WalkPath(objective, t.Position, view, body, aimFree);
     }
 
-    void Stand(bool aimFree, Transform view, Vector3 eye)
-    {
-        Release(ref holdingMove, moveX, moveY);
-        if (!aimFree) return;
-        Release(ref holdingFire, fire);
-        Turn(view, eye + Flat(view.Forward));
-    }
+    // A way point counts as passed once the feet are over it (a ledge: up on it, not under it).
+    bool Passed(Vector3 feet, Vector3 point) => FlatDistance(feet, point) <= CornerReach * 1.5f && feet.Y > point.Y - 0.6f;
 
     /// <summary>Where to shoot a target to destroy: the middle of its solid box, else its marker point.</summary>
     static Vector3 DestroyPoint(ObjectiveTarget objective)
@@ -589,6 +627,9 @@ public sealed class AutoPlayer : Component, ILateUpdate
     {
         float step = FlatDistance(position, lastPosition);
         if (step < 5f) Travelled += step; // more is a teleport (a start point, a revive), not a walk
+        // Walking at under half a metre a second counts as stalled.
+        float dt = Time.UnscaledDeltaTime;
+        stalledFor = holdingMove && step < 0.5f * dt ? stalledFor + dt : 0f;
         lastPosition = position;
         if (holdingFire)
         {

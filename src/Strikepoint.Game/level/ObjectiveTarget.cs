@@ -32,11 +32,17 @@ public sealed class ObjectiveTarget : Component
     public float height = 1.2f;
 
     /// <summary>
-    /// For <see cref="ObjectiveKind.Deliver"/>: the object to be taken to this target (null when the
-    /// player carries it already, or it follows on its own). The bot goes to it first when it lies away
-    /// from the target.
+    /// What has to come to this target: the hostage that follows the player (<see cref="ObjectiveKind.Escort"/>),
+    /// the object to take there (<see cref="ObjectiveKind.Deliver"/>); null when nothing has to, or it is
+    /// the target itself. The bot fetches it first when it lies away, and goes back for it when it falls behind.
     /// </summary>
-    public Transform? cargo;
+    public Transform? bring;
+
+    /// <summary>
+    /// Points to pass, in order, on the way to the target, in world space: where the way is not the
+    /// walkable grid's (the foot of a climb's steps, its ledge). The bot walks them before the target.
+    /// </summary>
+    public Vector3[] way = Array.Empty<Vector3>();
 
     /// <summary>Where the marker points: <see cref="height"/> over the object's origin, in world space.</summary>
     public Vector3 MarkerPoint => Transform.Position + new Vector3(0f, height, 0f);

@@ -118,18 +118,17 @@ public sealed class AutoPlayerObjectiveTests
         {
             hostage = SetPieces.Hostage(new Vector3(12f, 0f, -6f));
             hostage.GameObject.Tag = "Hostage";
-            Mark(hostage, ObjectiveKind.Escort, "Free the hostage");
-            // The extraction takes the hostage: a wide volume that fires when it walks in.
+            // The hostage's body: a capsule on a kinematic body, which the trigger volume sees as it walks in.
+            hostage.GameObject.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
+            hostage.GameObject.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+            // The extraction takes the hostage: a wide volume that fires when it walks in, marked for the escort.
             var zone = new GameObject("Extraction");
             zone.Transform.LocalPosition = new Vector3(-8f, 0f, 16f);
             zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(10f, 3f, 10f); c.Center = new Vector3(0f, 1.5f, 0f); });
             var drop = zone.AddComponent<CustomTrigger>(t => t.TagToTrigger = "Hostage");
             drop.OnEnterTrigger.AddListener(() => extracted = true);
-            Mark(drop, ObjectiveKind.Reach, "Take the hostage to the truck");
+            Mark(drop, ObjectiveKind.Escort, "Take the hostage to the truck");
         });
-        // The hostage's body: a capsule on a kinematic body, which the trigger volume sees as it walks in.
-        hostage.GameObject.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
-        hostage.GameObject.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         float nearest = float.MaxValue;
         bool metBeforeLeaving = false;
         int frames = y.RunUntil(() => extracted, 2400, () =>
@@ -143,6 +142,34 @@ public sealed class AutoPlayerObjectiveTests
         Assert.True(extracted, $"after {frames} frames the player is at {y.Feet}, the hostage at {hostage.Transform.Position}");
         Assert.True(metBeforeLeaving, $"came no nearer than {nearest} to the hostage");
         Assert.False(y.Fired);
+    }
+
+    [Fact]
+    public void Climbs_the_steps_its_way_names_up_to_a_point_on_a_ledge_the_grid_never_knew()
+    {
+        bool reached = false;
+        var y = Build(yard =>
+        {
+            // A block 2.4 m high, 12 m ahead, with two crate steps leading out from its side: from the front it is a wall.
+            Solid("Block", new Vector3(0f, 1.2f, 12f), new Vector3(4f, 2.4f, 4f));
+            Solid("Step", new Vector3(2.7f, 0.8f, 12f), new Vector3(1.4f, 1.6f, 1.4f));
+            Solid("Step", new Vector3(4.1f, 0.4f, 12f), new Vector3(1.4f, 0.8f, 1.4f));
+            var goal = SetPieces.Goal(new Vector3(0f, 2.4f, 12f));
+            goal.OnEnterTrigger.AddListener(() => reached = true);
+            var target = Mark(goal, ObjectiveKind.Reach, "Get up on the roof");
+            target.way = new[] { new Vector3(6f, 0f, 12f), new Vector3(1.4f, 2.4f, 12f) }; // the steps' foot, the ledge
+        }, wall: false);
+        int frames = y.RunUntil(() => reached, 1800);
+
+        Assert.True(reached, $"still {y.Bot.Phase} at {y.Feet} after {frames} frames");
+        Assert.True(y.Feet.Y > 2.2f, $"the feet at {y.Feet}");
+    }
+
+    static void Solid(string name, Vector3 center, Vector3 size)
+    {
+        var go = new GameObject(name);
+        go.Transform.LocalPosition = center;
+        go.AddComponent<BoxCollider>(b => b.Size = size);
     }
 
     [Fact]
