@@ -20,8 +20,22 @@ internal static class ScriptValues
         if (t == typeof(float) && float.TryParse(text, NumberStyles.Float, Inv, out var f)) { value = f; return true; }
         if (t == typeof(double) && double.TryParse(text, NumberStyles.Float, Inv, out var d)) { value = d; return true; }
         if (t == typeof(bool) && bool.TryParse(text, out var b)) { value = b; return true; }
+        if (t == typeof(System.Numerics.Vector3) && TryVector(text, out var v)) { value = v; return true; }
         if (t.IsEnum && Enum.TryParse(t, text, ignoreCase: true, out var e) && Enum.IsDefined(t, e!)) { value = e; return true; }
         return false;
+    }
+
+    /// <summary>A point or direction written x,y,z (no spaces).</summary>
+    static bool TryVector(string text, out System.Numerics.Vector3 v)
+    {
+        v = default;
+        var parts = text.Split(',');
+        if (parts.Length != 3) return false;
+        var c = new float[3];
+        for (int i = 0; i < 3; i++)
+            if (!float.TryParse(parts[i], NumberStyles.Float, Inv, out c[i]) || !float.IsFinite(c[i])) return false;
+        v = new System.Numerics.Vector3(c[0], c[1], c[2]);
+        return true;
     }
 
     /// <summary>Whether a value read from the game matches the script's expected text; <paramref name="shown"/> is how the game's value reads.</summary>
@@ -50,6 +64,12 @@ internal static class ScriptValues
                 // Exactly, in decimal: a double would make 16777216 and 16777217 the same number.
                 shown = Convert.ToString(actual, Inv)!;
                 return decimal.TryParse(expected, NumberStyles.Float, Inv, out var want) && Convert.ToDecimal(actual, Inv) == want;
+            }
+            case System.Numerics.Vector3 v:
+            {
+                shown = FormattableString.Invariant($"{v.X:G7},{v.Y:G7},{v.Z:G7}");
+                if (!TryVector(expected, out var want)) return false;
+                return Math.Abs(v.X - want.X) <= Tolerance && Math.Abs(v.Y - want.Y) <= Tolerance && Math.Abs(v.Z - want.Z) <= Tolerance;
             }
             case string s:
                 shown = Quote(s);

@@ -31,6 +31,73 @@ public sealed class SpawnerData
     [JsonIgnore] public bool IsPrepared => Mode == "prepared";
 }
 
+/// <summary>
+/// One step of a mission's objectives, done in order. Kinds: "reach" (the player walks into a volume;
+/// <see cref="Jeep"/> for a vehicle's stop, which plays no pick-up sound), "escort" (a hostage waiting at
+/// <see cref="From"/> follows the player; the step is done when the figure, tagged <see cref="Tag"/>, is
+/// at <see cref="At"/>), "barrier" (a barrier at <see cref="At"/> that comes apart in nine steps as shots
+/// hit it), "climb" (a ledge volume at <see cref="From"/> arms the volume at <see cref="At"/>, which is
+/// off until then) and "ride" (the player rides a jeep from the mission's start along <see cref="Path"/>
+/// to its stop at <see cref="At"/>; with <see cref="Rocket"/> the ride ends in the rocket set piece).
+/// </summary>
+public sealed class ObjectiveStepData
+{
+    public string Kind { get; set; } = "";
+    /// <summary>What the HUD marker says while the step is under way.</summary>
+    public string Label { get; set; } = "";
+    public float[] At { get; set; } = Array.Empty<float>();
+    /// <summary>The volume's full size (reach, escort, climb); a barrier's width, height and depth.</summary>
+    public float[] Size { get; set; } = { 3f, 3f, 3f };
+    public bool Jeep { get; set; }
+    public float[] From { get; set; } = Array.Empty<float>();
+    public string Tag { get; set; } = "";
+    /// <summary>A barrier's facing about the vertical, in degrees.</summary>
+    public float Yaw { get; set; }
+    /// <summary>Shot damage that takes one piece off a barrier.</summary>
+    public float DamagePerPiece { get; set; } = 20f;
+    /// <summary>A ride's way points after the start, the last one past the stop.</summary>
+    public float[][] Path { get; set; } = Array.Empty<float[]>();
+    /// <summary>A ride's speed in metres per second.</summary>
+    public float Speed { get; set; } = 6f;
+    public RocketData? Rocket { get; set; }
+    /// <summary>A line shown on the HUD when the step begins; it hides itself a moment later.</summary>
+    public string Hint { get; set; } = "";
+}
+
+/// <summary>The rocket that ends a ride: fired from <see cref="From"/> that many seconds into the ride, at that speed.</summary>
+public sealed class RocketData
+{
+    public float[] From { get; set; } = Array.Empty<float>();
+    public float After { get; set; } = 3f;
+    public float Speed { get; set; } = 14f;
+}
+
+/// <summary>A squad among a mission's prepared enemies: the captain and its members, by their place in the prepared list.</summary>
+public sealed class SquadData
+{
+    public int Captain { get; set; }
+    public int[] Members { get; set; } = Array.Empty<int>();
+}
+
+/// <summary>A flickering light: where it hangs and the range of its intensity.</summary>
+public sealed class FlickerData
+{
+    public float[] At { get; set; } = Array.Empty<float>();
+    public float Min { get; set; } = 0.5f;
+    public float Max { get; set; } = 2.5f;
+    public float Range { get; set; } = 9f;
+}
+
+/// <summary>A mission's objectives: its steps, and the squads and lights that belong to it.</summary>
+public sealed class ObjectivesData
+{
+    /// <summary>The mission ends on its last step, not on its last kill.</summary>
+    public bool Ends { get; set; }
+    public ObjectiveStepData[] Steps { get; set; } = Array.Empty<ObjectiveStepData>();
+    public SquadData[] Squads { get; set; } = Array.Empty<SquadData>();
+    public FlickerData[] Lights { get; set; } = Array.Empty<FlickerData>();
+}
+
 public sealed class MissionData
 {
     public int Index { get; set; }
@@ -40,6 +107,8 @@ public sealed class MissionData
     public float[] Start { get; set; } = Array.Empty<float>();
     public float Yaw { get; set; }
     public SpawnerData Spawner { get; set; } = new();
+    /// <summary>Objectives beyond the fight; none for a plain fight.</summary>
+    public ObjectivesData? Objectives { get; set; }
 }
 
 public sealed class SceneMissions
@@ -164,6 +233,62 @@ public sealed class MissionTable
                 if (sp.Waves[w].Amount < 1) Fail(where, $"spawner.waves[{w}].amount", "must be at least 1 (an empty wave never ends)");
                 if (sp.Waves[w].MaxActive < 1) Fail(where, $"spawner.waves[{w}].maxActive", "must be at least 1");
             }
+        }
+        if (m.Objectives is { } o) CheckObjectives(where, o, sp);
+    }
+
+    public static readonly string[] StepKinds = { "reach", "escort", "barrier", "climb", "ride" };
+
+    static void CheckObjectives(string where, ObjectivesData o, SpawnerData sp)
+    {
+        if (o.Ends && o.Steps.Length == 0) Fail(where, "objectives.ends", "needs at least one step to end on");
+        for (int k = 0; k < o.Steps.Length; k++)
+        {
+            var s = o.Steps[k];
+            string f = $"objectives.steps[{k}]";
+            if (!StepKinds.Contains(s.Kind)) Fail(where, f + ".kind", $"must be one of {string.Join(", ", StepKinds)}, is \"{s.Kind}\"");
+            if (string.IsNullOrWhiteSpace(s.Label)) Fail(where, f + ".label", "is empty (the HUD marker shows it)");
+            CheckPoint(where, f + ".at", s.At);
+            if (s.Size is not { Length: 3 } || s.Size.Any(v => !(v > 0f) || !float.IsFinite(v))) Fail(where, f + ".size", "must be three sizes above 0");
+            if (s.Kind is "escort" or "climb") CheckPoint(where, f + ".from", s.From);
+            if (s.Kind == "escort" && string.IsNullOrWhiteSpace(s.Tag)) Fail(where, f + ".tag", "must name the tag the hostage carries");
+            if (s.Kind == "escort" && s.Tag is "Player" or "Enemy") Fail(where, f + ".tag", $"must not be \"{s.Tag}\": the player and the enemies carry it");
+            if (s.Kind == "barrier" && !(s.DamagePerPiece > 0f)) Fail(where, f + ".damagePerPiece", $"must be above 0, is {s.DamagePerPiece}");
+            if (s.Jeep && s.Kind != "reach" && s.Kind != "ride") Fail(where, f + ".jeep", "belongs to a reach or ride step");
+            if (s.Kind == "ride")
+            {
+                if (k != 0) Fail(where, f + ".kind", "a ride starts the mission: it must be the first step");
+                if (s.Path.Length == 0) Fail(where, f + ".path", "needs at least one way point");
+                for (int p = 0; p < s.Path.Length; p++) CheckPoint(where, $"{f}.path[{p}]", s.Path[p]);
+                if (!(s.Speed > 0f)) Fail(where, f + ".speed", $"must be above 0, is {s.Speed}");
+                if (s.Rocket is { } r)
+                {
+                    CheckPoint(where, f + ".rocket.from", r.From);
+                    if (!(r.After >= 0f) || !(r.Speed > 0f)) Fail(where, f + ".rocket", "needs a delay of 0 or more and a speed above 0");
+                }
+            }
+            else if (s.Rocket != null) Fail(where, f + ".rocket", "belongs to a ride step");
+            if (s.Kind != "ride" && s.Path.Length > 0) Fail(where, f + ".path", "belongs to a ride step");
+        }
+        for (int q = 0; q < o.Squads.Length; q++)
+        {
+            var squad = o.Squads[q];
+            string f = $"objectives.squads[{q}]";
+            if (!sp.IsPrepared) Fail(where, f, "needs prepared enemies (spawner.mode prepared)");
+            var all = squad.Members.Prepend(squad.Captain).ToArray();
+            foreach (int i in all)
+                if (i < 0 || i >= sp.Prepared.Length) Fail(where, f, $"names enemy {i}, which is not one of the {sp.Prepared.Length} prepared");
+            if (all.Distinct().Count() != all.Length) Fail(where, f, "names an enemy twice");
+            if (squad.Members.Length == 0) Fail(where, f + ".members", "needs at least one member");
+        }
+        for (int l = 0; l < o.Lights.Length; l++)
+        {
+            var light = o.Lights[l];
+            string f = $"objectives.lights[{l}]";
+            CheckPoint(where, f + ".at", light.At);
+            if (!float.IsFinite(light.Min) || !float.IsFinite(light.Max) || light.Min < 0f || light.Max < light.Min)
+                Fail(where, f, $"needs 0 <= min <= max, has min {light.Min} and max {light.Max}");
+            if (!(light.Range > 0f)) Fail(where, f + ".range", $"must be above 0, is {light.Range}");
         }
     }
 

@@ -21,13 +21,31 @@ public sealed class BarrierDestroyer : Component
     /// <summary>Remaining strength of the barrier.</summary>
     public float Health => health;
 
+    /// <summary>The way is open: the ninth step has come.</summary>
+    public bool IsOpen => health <= 90f - Blow * (Steps - 1);
+
+    /// <summary>How many of its pieces have come loose so far.</summary>
+    public int LooseCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in Parts ?? Array.Empty<GameObject?>())
+                if (p && p!.GetComponent<RigidBody>() != null) n++;
+            return n;
+        }
+    }
+
     protected override void Awake()
     {
+        Parts ??= Array.Empty<GameObject?>();
         int usable = 0;
         for (int i = 0; i < Parts.Length && i < Steps; i++)
             if (Parts[i]) usable++;
         if (usable < Steps)
             Log.Warning($"{this}: has {usable} of its {Steps} pieces; the missing ones stay put and the barrier still opens at its last step");
+        if (GetComponent<BoxCollider>() == null)
+            Log.Warning($"{this}: has no box collider of its own to block the way; it comes apart, but nothing opens");
     }
 
     /// <summary>One hit or charge (bound to scene events).</summary>
@@ -38,7 +56,7 @@ public sealed class BarrierDestroyer : Component
         for (int step = 0; step < Steps; step++)
         {
             if (health != 90f - Blow * step) continue;
-            if (step < Parts.Length && Parts[step] is { } piece && piece) LoosePieces.Loosen(piece);
+            if (Parts != null && step < Parts.Length && Parts[step] is { } piece && piece) LoosePieces.Loosen(piece);
             if (step == Steps - 1 && GetComponent<BoxCollider>() is { } way) way.Enabled = false;
             return;
         }

@@ -24,6 +24,9 @@ public sealed class Hostage : Component, IUpdate
 #pragma warning restore CS0169, IDE0051
     NavAgent? agent;
 
+    /// <summary>The "idle" parameter as the animator has it: standing (true) or running after the player.</summary>
+    public bool IsIdle => anim == null || !anim || anim.GetBool(Idle);
+
     protected override void Start()
     {
         anim = GetComponent<Animator>();

@@ -19,7 +19,8 @@ public static class MissionScene
 {
     /// <summary>What a built mission scene is made of, for those that look into it (the game's tests).</summary>
     public sealed record Parts(GamePlay Game, MissionUi Ui, AnimatedDailog Briefing, FirstPersonPlayer Player, MouseLook Look,
-        GameObject EnvSound, SoundCall Board, GameObject[] Levels, Spawner[] Spawners, Transform[] Starts, HelicopterCutscene Cutscene);
+        GameObject EnvSound, SoundCall Board, GameObject[] Levels, Spawner[] Spawners, Transform[] Starts, HelicopterCutscene Cutscene,
+        ObjectiveSteps?[] Objectives);
 
     public static readonly string[] Names = { "GamePlay_1", "GamePlay_2", "GamePlay_4", "GamePlay_5" };
 
@@ -87,9 +88,15 @@ public static class MissionScene
         game.GameObject.AddComponent<MissionTitle>(t => { t.Title = ui.Objective.Title; t.Game = game; t.Prefix = modeName + " \u00b7 Mission"; });
         game.GameObject.AddComponent<TimeLimitClock>(c => { c.Clock = ui.Readouts.Timer; c.Bar = ui.Readouts.TimeBar; c.Game = game; });
 
-        // Each mission ends when its enemies are all down, two seconds after the last one falls.
-        foreach (var s in spawners)
+        // A mission with objectives that end it asks for the completion on its last step; every other
+        // mission ends when its enemies are all down, two seconds after the last one falls.
+        var objectives = new ObjectiveSteps?[count];
+        var context = new MissionObjectives.Context(game, rig, ui.Hud);
+        for (int i = 0; i < count; i++) objectives[i] = MissionObjectives.Build(table.Missions[i], levels[i], spawners[i], context);
+        for (int i = 0; i < count; i++)
         {
+            var s = spawners[i];
+            if (table.Missions[i].Objectives is { Ends: true }) continue;
             if (s.instantiateTerrorists) s.AllWaveComplete.AddListener(() => game.DelayLevelComplete(2f));
             else s.WaveComplete.AddListener(() => game.DelayLevelComplete(2f));
         }
@@ -107,7 +114,7 @@ public static class MissionScene
 
         ui.Objective.Root.AddComponent<FaderInputGate>(); // no blind presses while the screen is faded out
         if (table.Story) Intro(cutscene, eyes, ui);
-        return new Parts(game, ui, dialog, fp, look, env, board, levels, spawners, starts, cutscene);
+        return new Parts(game, ui, dialog, fp, look, env, board, levels, spawners, starts, cutscene, objectives);
     }
 
     /// <summary>One mission's content: hidden until it starts, holding its spawner, spawn points and enemies.</summary>

@@ -13,6 +13,12 @@ public sealed class SoundCall : Component
     public static SoundCall? instance;
 
     AudioSource? audios;
+    int plays;
+    string lastPlayed = "";
+
+    /// <summary>How many clips the board has started, and the name of the last (what a script checks).</summary>
+    public int Plays => plays;
+    public string LastPlayed => lastPlayed;
 
     public AudioClip? SlideSound, BackSound, StartSound, WinSound, LoseSound, ErrorSound, UnlockSound,
         PauseSound, PickSound, ReloadSound, GrenadeSound, HitSound, GoodJobTeam;
@@ -43,6 +49,8 @@ public sealed class SoundCall : Component
     {
         if (clip == null || audios == null || !audios) return;
         audios.PlayOneShot(clip, 1f);
+        plays++;
+        lastPlayed = clip.Name;
     }
 
     /// <summary>Element 0 of a slot array, or nothing when the array is empty.</summary>
