@@ -86,6 +86,8 @@ public sealed class AutoPlayer : Component, ILateUpdate
     /// target as there; met, it leads on, and fetches it again once it falls farther behind than <see cref="EscortLeash"/>.
     /// </summary>
     public float EscortMeet = 3f, EscortLeash = 11f;
+    /// <summary>How far past the target it walks to lead in what follows it (a hostage stops 4 m short of the player).</summary>
+    public float LeadPast = 3.5f;
     /// <summary>It shoots a target to destroy from no farther than this, with a clear line to it.</summary>
     public float DestroyRange = 16f;
 
@@ -546,7 +548,16 @@ public sealed class AutoPlayer : Component, ILateUpdate
             }
         }
         if (aimFree) Release(ref holdingFire, fire);
-        WalkPath(objective, t.Position, view, body, aimFree);
+        var goal = t.Position;
+        // Leading something in that stops short of the player (a hostage keeps a few metres off): the
+        // bot walks on past the target, away from it, so that it comes up to the target itself.
+        if (bringing != null && !bringing.GameObject.IsDestroyed && bringing.GameObject.ActiveInHierarchy)
+        {
+            var from = new Vector3(goal.X - bringing.Position.X, 0f, goal.Z - bringing.Position.Z);
+            if (from.LengthSquared() > 0.01f && FlatDistance(bringing.Position, goal) > EscortMeet * 0.5f)
+                goal += Vector3.Normalize(from) * LeadPast;
+        }
+        WalkPath(objective, goal, view, body, aimFree);
     }
 
     // A way point counts as passed once the feet are over it (a ledge: up on it, not under it).

@@ -19,6 +19,9 @@ public sealed class ObjectiveMarkers : Component, ILateUpdate
     /// <summary>How far in from the canvas's edges an edge arrow stands: clear of the clock at the top and the readouts at the bottom.</summary>
     public Vector2 EdgeInset = new(52f, 150f);
 
+    /// <summary>A target whose ring would stand nearer the canvas's edge than this is pointed at from the edge instead.</summary>
+    public float ScreenMargin = 30f;
+
     /// <summary>A target this near the view's centre line or nearer than the camera's near plane counts as behind.</summary>
     const float MinDepth = 0.1f;
 
@@ -94,10 +97,8 @@ public sealed class ObjectiveMarkers : Component, ILateUpdate
             slot.Distance.Text = Metres.For(metres);
         }
 
-        var lo = EdgeInset;
-        var hi = canvas - EdgeInset;
         bool onScreen = Project(view, cam.FieldOfView, canvas, point, out var at, out var local);
-        onScreen &= at.X >= lo.X && at.X <= hi.X && at.Y >= lo.Y && at.Y <= hi.Y;
+        onScreen &= at.X >= ScreenMargin && at.X <= canvas.X - ScreenMargin && at.Y >= ScreenMargin && at.Y <= canvas.Y - ScreenMargin;
         if (onScreen)
         {
             SetShown(slot.Ring, true);
@@ -120,7 +121,7 @@ public sealed class ObjectiveMarkers : Component, ILateUpdate
             if (dir.LengthSquared() < 1e-6f) dir = new Vector2(0f, 1f);
         }
         dir = Vector2.Normalize(dir);
-        var edge = ToEdge(centre, dir, lo, hi);
+        var edge = ToEdge(centre, dir, EdgeInset, canvas - EdgeInset);
         SetShown(slot.Ring, false);
         SetShown(slot.EdgeArrow, true);
         slot.Rect.AnchoredPosition = edge;

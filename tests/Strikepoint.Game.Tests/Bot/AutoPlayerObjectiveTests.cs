@@ -110,7 +110,7 @@ public sealed class AutoPlayerObjectiveTests
     }
 
     [Fact]
-    public void Fetches_the_hostage_first_then_leads_it_to_the_extraction_as_it_follows()
+    public void Fetches_the_hostage_first_then_leads_it_into_the_extraction_as_it_follows()
     {
         Hostage hostage = null!;
         bool extracted = false;
@@ -121,10 +121,11 @@ public sealed class AutoPlayerObjectiveTests
             // The hostage's body: a capsule on a kinematic body, which the trigger volume sees as it walks in.
             hostage.GameObject.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
             hostage.GameObject.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
-            // The extraction takes the hostage: a wide volume that fires when it walks in, marked for the escort.
+            // The extraction takes the hostage: a volume that fires when it walks in, marked for the escort;
+            // smaller than the four metres the hostage keeps off the player, so it must be led in.
             var zone = new GameObject("Extraction");
             zone.Transform.LocalPosition = new Vector3(-8f, 0f, 16f);
-            zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(10f, 3f, 10f); c.Center = new Vector3(0f, 1.5f, 0f); });
+            zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(5f, 3f, 4f); c.Center = new Vector3(0f, 1.5f, 0f); });
             var drop = zone.AddComponent<CustomTrigger>(t => t.TagToTrigger = "Hostage");
             drop.OnEnterTrigger.AddListener(() => extracted = true);
             Mark(drop, ObjectiveKind.Escort, "Take the hostage to the truck");
