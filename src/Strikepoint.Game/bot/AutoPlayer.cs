@@ -81,6 +81,8 @@ public sealed class AutoPlayer : Component, ILateUpdate
     public float ScanInterval = 0.2f;
     /// <summary>While going for an objective, an enemy in sight this near is fought (farther ones are left alone).</summary>
     public float ThreatRange = 30f;
+    /// <summary>After a hit taken, for this long any enemy in sight is fought, however far.</summary>
+    public float HitThreatSeconds = 3f;
     /// <summary>
     /// Within this of what it must bring (a hostage, an object) it counts as met, and the same near the
     /// target as there; met, it leads on, and fetches it again once it falls farther behind than <see cref="EscortLeash"/>.
@@ -144,7 +146,8 @@ public sealed class AutoPlayer : Component, ILateUpdate
     Vector3 pathGoal, lastPosition;
     bool fetching; // going for what must come along, until it is met
     double nextScanAt, nextPathAt, nextSubmitAt, nextReloadAt, nextStrafeAt, nextJumpAt, sidestepUntil;
-    float strafe, firingFor, stalledFor, sidestep;
+    float strafe, firingFor, stalledFor, sidestep, lastHitPoints;
+    double hitUntil;
 
     /// <summary>Puts a bot into <paramref name="world"/>, on an object that survives scene loads.</summary>
     public static AutoPlayer Install(World world, int seed)
@@ -237,7 +240,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
             Target = null;
             Objective = null;
             bringing = null;
-            if (player != null) lastPosition = player.Transform.Position;
+            if (player != null) (lastPosition, lastHitPoints) = (player.Transform.Position, player.hitPoints);
         }
     }
 
@@ -320,7 +323,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
         if (objective != null)
         {
             // An enemy near enough to threaten it is shot at while it walks on towards the objective.
-            if (seen != null && seenDistance <= ThreatRange) Fight(seen, eye, view, body, walk: false);
+            if (seen != null && (seenDistance <= ThreatRange || Time.UnscaledElapsed < hitUntil)) Fight(seen, eye, view, body, walk: false);
             else Target = null;
             Pursue(objective, eye, view, body, aimFree: Target == null);
         }
@@ -636,6 +639,10 @@ public sealed class AutoPlayer : Component, ILateUpdate
 
     void Track(Vector3 position)
     {
+        // A hit taken makes any enemy in sight a threat for a while, however far it stands.
+        float hp = player!.hitPoints;
+        if (hp < lastHitPoints) hitUntil = Time.UnscaledElapsed + HitThreatSeconds;
+        lastHitPoints = hp;
         float step = FlatDistance(position, lastPosition);
         if (step < 5f) Travelled += step; // more is a teleport (a start point, a revive), not a walk
         // Walking at under half a metre a second counts as stalled.

@@ -200,9 +200,10 @@ public sealed class AutoPlayerObjectiveTests
     }
 
     [Theory]
-    [InlineData(10f, true)]
-    [InlineData(45f, false)]
-    public void On_its_way_it_shoots_an_enemy_in_sight_near_enough_to_threaten_it_and_walks_on(float enemyDistance, bool fights)
+    [InlineData(10f, false, true)]
+    [InlineData(45f, false, false)]
+    [InlineData(45f, true, true)] // a hit taken makes a far one a threat too
+    public void On_its_way_it_shoots_an_enemy_in_sight_that_threatens_it_and_walks_on(float enemyDistance, bool hitFirst, bool fights)
     {
         bool reached = false;
         GameObject enemy = null!;
@@ -215,6 +216,11 @@ public sealed class AutoPlayerObjectiveTests
             enemy.Transform.LocalPosition = new Vector3(enemyDistance * 0.6f, 0f, -enemyDistance * 0.8f);
             enemy.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.95f; c.Center = new Vector3(0f, 0.975f, 0f); });
         }, wall: false);
+        if (hitFirst)
+        {
+            y.World.Run(10);
+            y.Rig.Player.ApplyDamage(10f);
+        }
         var goalAt = new Vector3(-14f, 0f, -10f);
         float startGap = Vector3.Distance(y.Feet, goalAt);
         bool walkedWhileFighting = false;

@@ -81,6 +81,8 @@ public sealed class ObjectiveMarkerTests
     [InlineData(-10f, -3f, 0f, 1280, 720, -1f, 0f)]    // behind, a little to the left: turn left
     [InlineData(-10f, 0f, 0f, 1280, 720, 0f, 1f)]      // straight behind: down
     [InlineData(4f, 0f, 30f, 1280, 720, 0f, -1f)]      // high above
+    [InlineData(5f, 12f, 12f, 1280, 720, 0.59f, -0.81f)] // up and to the right, off the top edge
+    [InlineData(-20f, -3f, 30f, 1280, 720, -0.2f, -0.98f)] // behind, high, a little to the left
     [InlineData(0f, 20f, 0f, 1920, 1080, 1f, 0f)]      // a larger window, the same layout scaled
     [InlineData(0f, 20f, 0f, 1600, 720, 1f, 0f)]       // a wider window: the arrow at its real right edge
     public void A_target_out_of_view_gets_an_arrow_at_the_screen_edge_pointing_the_way(float ahead, float right, float up, int width, int height, float dirX, float dirY)
@@ -101,20 +103,24 @@ public sealed class ObjectiveMarkerTests
         var canvas = slot.Rect.Canvas!.Size;
         var inset = r.Markers.EdgeInset;
         var p = slot.Position;
-        // On the edge the way points to: the inset box's side, at the middle along the other axis.
-        if (dirX != 0f) Assert.Equal(dirX > 0 ? canvas.X - inset.X : inset.X, p.X, 1);
-        if (dirY != 0f) Assert.Equal(dirY > 0 ? canvas.Y - inset.Y : inset.Y, p.Y, 1);
-        if (dirY == 0f) Assert.InRange(p.Y, canvas.Y * 0.5f - 40f, canvas.Y * 0.5f + 40f);
-        if (dirX == 0f) Assert.InRange(p.X, canvas.X * 0.5f - 1f, canvas.X * 0.5f + 1f);
+        var way = Vector2.Normalize(new Vector2(dirX, dirY));
+        // On the edge of the inset box, the way from the screen's middle.
+        bool onSide = MathF.Abs(p.X - inset.X) < 0.1f || MathF.Abs(p.X - (canvas.X - inset.X)) < 0.1f;
+        bool onTopOrBottom = MathF.Abs(p.Y - inset.Y) < 0.1f || MathF.Abs(p.Y - (canvas.Y - inset.Y)) < 0.1f;
+        Assert.True(onSide || onTopOrBottom, $"the arrow stands at {p}, off the edge");
+        Assert.InRange(p.X, inset.X - 0.1f, canvas.X - inset.X + 0.1f);
+        Assert.InRange(p.Y, inset.Y - 0.1f, canvas.Y - inset.Y + 0.1f);
+        Assert.True(Vector2.Dot(Vector2.Normalize(p - canvas * 0.5f), way) > 0.95f, $"the arrow stands at {p}");
 
         // The arrow's sprite points up; its turn (counter-clockwise positive) must bring it round to the way.
         float turn = slot.Arrow.Transform.LocalEulerAngles.Z * MathF.PI / 180f;
         var pointing = new Vector2(-MathF.Sin(turn), -MathF.Cos(turn)); // up turned counter-clockwise on a y-down screen
-        Assert.True(Vector2.Dot(pointing, new Vector2(dirX, dirY)) > 0.9f, $"the arrow points {pointing}");
+        Assert.Equal(slot.Arrow.Transform.LocalEulerAngles.Z, slot.ArrowBack.Transform.LocalEulerAngles.Z, 3); // the backing turns with it
+        Assert.True(Vector2.Dot(pointing, way) > 0.95f, $"the arrow points {pointing}");
         // The label stands inward of the arrow, on the canvas.
         var box = slot.Box.RectTransform;
         var boxAt = p + box.AnchoredPosition;
-        Assert.True(Vector2.Dot(boxAt - p, new Vector2(dirX, dirY)) < -20f, $"the box stands at {boxAt}, the arrow at {p}");
+        Assert.True(Vector2.Dot(boxAt - p, way) < -20f, $"the box stands at {boxAt}, the arrow at {p}");
         Assert.InRange(boxAt.X - box.SizeDelta.X * 0.5f, 0f, canvas.X);
         Assert.InRange(boxAt.X + box.SizeDelta.X * 0.5f, 0f, canvas.X);
     }
