@@ -376,7 +376,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
     /// or what it is for changes); with <paramref name="face"/>, the view turns the way it walks, level.
     /// Past the path's last corner it walks straight at the goal, into a volume or up to a figure.
     /// </summary>
-    void WalkPath(object key, Vector3 goal, Transform view, Transform body, bool face, bool climb = true)
+    void WalkPath(object key, Vector3 goal, Transform view, Transform body, bool face, bool climb = true, bool sidesteps = true)
     {
         var position = body.Position;
         double now = Time.UnscaledElapsed;
@@ -409,21 +409,28 @@ public sealed class AutoPlayer : Component, ILateUpdate
         }
         if (face) Turn(view, new Vector3(next.X, view.Position.Y, next.Z));
         var stick = Toward(body, next);
-        if (climb) stick = Climb(stick, next, position, now);
+        if (climb) stick = Climb(stick, next, position, now, sidesteps);
         Walk(stick);
+    }
+
+    /// <summary>Walks straight at <paramref name="point"/> (up a way the grid never knew), jumping where it rises; never steps aside.</summary>
+    void WalkStraight(Vector3 point, Transform view, Transform body, bool face)
+    {
+        if (face) Turn(view, new Vector3(point.X, view.Position.Y, point.Z));
+        Walk(Climb(Toward(body, point), point, body.Position, Time.UnscaledElapsed, sidesteps: false));
     }
 
     /// <summary>
     /// Off the grid's ways (up steps to a ledge, past a crate the grid never knew): it jumps when the
-    /// point ahead stands higher than its feet or its walk has stalled, and a walk stalled for long
-    /// steps aside a moment, to one side its seed chooses, before it tries again.
+    /// point ahead stands higher than its feet or its walk has stalled, and (off a target's own way) a
+    /// walk stalled for long steps aside a moment, to one side its seed chooses, before it tries again.
     /// </summary>
-    Vector2 Climb(Vector2 stick, Vector3 next, Vector3 feet, double now)
+    Vector2 Climb(Vector2 stick, Vector3 next, Vector3 feet, double now, bool sidesteps)
     {
-        if (now < sidestepUntil) return new Vector2(sidestep, 0.35f);
+        if (sidesteps && now < sidestepUntil) return new Vector2(sidestep, 0.35f);
         bool higher = next.Y - feet.Y > 0.35f && FlatDistance(feet, next) < 3f;
         if (higher || stalledFor > 0.4f) Press(jump, ref nextJumpAt);
-        if (stalledFor > 2f)
+        if (sidesteps && stalledFor > 2f)
         {
             stalledFor = 0f;
             sidestep = rng.Next(2) == 0 ? -1f : 1f;
@@ -532,10 +539,18 @@ public sealed class AutoPlayer : Component, ILateUpdate
 
         // The way's points, then the target itself.
         while (wayIndex < objective.way.Length && Passed(feet, objective.way[wayIndex])) wayIndex++;
+        // Fallen off the way (stalled below a point out of a jump's reach): back to the point before.
+        if (wayIndex > 0 && wayIndex < objective.way.Length && stalledFor > 1.5f && objective.way[wayIndex].Y - feet.Y > 1.2f)
+        {
+            wayIndex--;
+            stalledFor = 0f;
+        }
         if (wayIndex < objective.way.Length)
         {
             if (aimFree) Release(ref holdingFire, fire);
-            WalkPath(objective.way, objective.way[wayIndex], view, body, aimFree);
+            // To its first point on the grid; from one point to the next straight, as the scene laid the way out.
+            if (wayIndex == 0) WalkPath(objective.way, objective.way[0], view, body, aimFree, sidesteps: false);
+            else WalkStraight(objective.way[wayIndex], view, body, aimFree);
             return;
         }
 
