@@ -110,6 +110,26 @@ public sealed class AutoPlayerObjectiveTests
     }
 
     [Fact]
+    public void Going_for_an_objective_round_a_wall_the_bot_allocates_nothing_in_a_steady_frame()
+    {
+        var y = Build(yard => Mark(SetPieces.Goal(new Vector3(0f, 0f, 24f)), ObjectiveKind.Reach, "Reach the radio"));
+        y.World.Run(60); // under way: the path searched, the first corners walked
+
+        // The bot's own step only: the walking body's own costs are the player kit's.
+        long allocated = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            y.World.Step(TestWorld.Frame);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            y.Bot.LateUpdate();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(AutoPlayPhase.Objective, y.Bot.Phase);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Fetches_the_hostage_first_then_leads_it_into_the_extraction_as_it_follows()
     {
         Hostage hostage = null!;
