@@ -72,6 +72,10 @@ public class ScriptRunTests
     [InlineData("input axis \"Joystick Move X\" full", 1, "input axis takes a number, got full")]
     [InlineData("input button Fire tap", 1, "input button takes down, up or press, got tap")]
     [InlineData("input key Fire down", 1, "input takes axis \"NAME\" VALUE, or button \"NAME\" down|up|press")]
+    [InlineData("expect Spin.Transform.Nowhere 1", 1, "Transform has no field or property named Nowhere (in Spin.Transform.Nowhere)")]
+    [InlineData("expect DemoCounter.Count[0] 1", 1, "Int32 in DemoCounter.Count[0] is not a list")]
+    [InlineData("set Spin.Transform.Position.X 3", 1, "Spin.Transform.Position.X cannot be assigned")]
+    [InlineData("set Spin.Transform.Position 1,2", 1, "cannot read 1,2 as Vector3 for Spin.Transform.Position")]
     public void A_script_that_cannot_be_read_exits_2_before_running(string text, int line, string message)
     {
         using var dir = new TempDir();
@@ -120,6 +124,24 @@ public class ScriptRunTests
     {
         using var dir = new TempDir();
         var script = dir.Write("prefs.txt", "load EngineDemo\n" + steps + "\n");
+
+        var run = GameProcess.Run(Headless(dir, script));
+
+        Assert.True(run.ExitCode == (holds ? 0 : 1), run.ToString());
+    }
+
+    /// <summary>A value reached through its owner's fields and properties, and points written x,y,z.</summary>
+    [Theory]
+    [InlineData("set Spin.Transform.Position 1,2.5,-3\nexpect Spin.Transform.Position 1,2.5,-3", true)]
+    [InlineData("set Spin.Transform.Position 1,2.5,-3\nexpect Spin.Transform.Position 1,2.5,3", false)]
+    [InlineData("set Spin.Transform.Position 1,2,3\nexpect Spin.Transform.Position.Y 2", true)]
+    [InlineData("expect DemoPanel.Status.Text \"Not pressed yet\"", true)]
+    [InlineData("set DemoPanel.Status.Text \"Changed\"\nexpect DemoPanel.Status \"Changed\"", true)]
+    [InlineData("set DemoCounter.Count 3\nexpect DemoCounter.Count 3", true)]
+    public void Values_are_reached_through_fields_and_properties_and_points_read_as_x_y_z(string steps, bool holds)
+    {
+        using var dir = new TempDir();
+        var script = dir.Write("chain.txt", "load EngineDemo\n" + steps + "\n");
 
         var run = GameProcess.Run(Headless(dir, script));
 

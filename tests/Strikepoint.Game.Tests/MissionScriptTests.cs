@@ -19,6 +19,10 @@ public class MissionScriptTests
     [InlineData("menu-board-and-back.txt")]
     [InlineData("wave-input-control.txt")]
     [InlineData("wave-idle-player-shot.txt")]
+    [InlineData("snow-objective-escort.txt")]
+    [InlineData("snow-objective-barrier.txt")]
+    [InlineData("snow-objective-ride.txt")]
+    [InlineData("city-objective-rocket.txt")]
     public void Mission_scripts_pass(string script) => RunScript(script, "off");
 
     /// <summary>Missions with the ad network on: interstitials over the dialogs, rewarded videos that pay.</summary>

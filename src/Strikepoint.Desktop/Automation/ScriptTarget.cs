@@ -147,7 +147,7 @@ internal sealed class ScriptTarget
             head.links = links.ToArray();
             return new ScriptTarget(text, head.Type, head.Member, head.IsStatic) { links = head.links };
         }
-        return Fail(error ?? $"unknown type in {text}", out error);
+        return Fail(error, out error); // no type in it: the caller's own message stands
     }
 
     static ScriptTarget? Make(string text, Type type, MemberInfo member, bool isStatic, out string? error)

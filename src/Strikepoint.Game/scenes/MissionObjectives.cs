@@ -254,7 +254,8 @@ public static class MissionObjectives
         var goal = Volume(goalGo, top, size, enabled: false);
         goalGo.AddComponent<MissionTrigger>().OnEnterTrigger.AddListener(steps, nameof(ObjectiveSteps.Complete), k);
         var ledgeGo = new GameObject("Ledge", root.Transform);
-        Volume(ledgeGo, ledge, new Vector3(2f, 2f, 2f));
+        // Narrow across the edge, so standing at the goal does not touch it.
+        Volume(ledgeGo, ledge, MathF.Abs(outward.X) > MathF.Abs(outward.Z) ? new Vector3(1.2f, 2f, 2f) : new Vector3(2f, 2f, 1.2f));
         ledgeGo.AddComponent<EdgeClimbTriggerActivate>(e => e.triggerToActivate = goal);
         // The way up for those that go by the target (the bot): the foot of the lowest step, then the ledge.
         var foot = ledge + outward * (1.2f * count + 0.6f);
@@ -359,7 +360,7 @@ public static class MissionObjectives
     /// <summary>A line on the HUD when its step begins; it hides itself two seconds of game time later.</summary>
     static GameObject Hint(string text, Canvas hud, int k)
     {
-        var box = UiBuild.Panel("ObjectiveHint_" + k, hud, RectAnchor.Top, new Vector2(640f, 46f), new Vector2(0f, 96f));
+        var box = UiBuild.Panel("ObjectiveHint_" + k, hud, RectAnchor.Top, new Vector2(640f, 46f), new Vector2(0f, 152f));
         box.RaycastTarget = false;
         UiBuild.Label("Text", box, text, 24f, RectAnchor.Center, new Vector2(620f, 40f));
         box.GameObject.SetActive(false);
