@@ -71,6 +71,12 @@ public sealed class ObjectiveMarkerTests
         Assert.True(slot.Position.X > 700f && slot.Position.Y < 340f, $"the ring stands at {slot.Position}");
         Assert.False(slot.AtEdge);
         Assert.Null(r.Slot(1).Target);
+
+        // High in view, above where an edge arrow would stand: still in view, so still the ring over it.
+        r.Move(t, ahead: 20f, up: 9f);
+        r.F.Run(1);
+        Assert.False(slot.AtEdge);
+        Assert.InRange(slot.Position.Y, r.Markers.ScreenMargin, r.Markers.EdgeInset.Y);
     }
 
     // Where the target lies from the eyes (view axes) and which way the edge arrow must point on the screen.
