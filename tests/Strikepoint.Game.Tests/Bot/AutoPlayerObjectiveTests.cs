@@ -129,8 +129,10 @@ public sealed class AutoPlayerObjectiveTests
         Assert.Equal(0, allocated);
     }
 
-    [Fact]
-    public void Fetches_the_hostage_first_then_leads_it_into_the_extraction_as_it_follows()
+    [Theory]
+    [InlineData(false)] // the bot finds the hostage nearest the extraction
+    [InlineData(true)]  // the target names it as what must come along
+    public void Fetches_the_hostage_first_then_leads_it_into_the_extraction_as_it_follows(bool named)
     {
         Hostage hostage = null!;
         bool extracted = false;
@@ -148,7 +150,10 @@ public sealed class AutoPlayerObjectiveTests
             zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(5f, 3f, 4f); c.Center = new Vector3(0f, 1.5f, 0f); });
             var drop = zone.AddComponent<CustomTrigger>(t => t.TagToTrigger = "Hostage");
             drop.OnEnterTrigger.AddListener(() => extracted = true);
-            Mark(drop, ObjectiveKind.Escort, "Take the hostage to the truck");
+            var target = Mark(drop, ObjectiveKind.Escort, "Take the hostage to the truck");
+            if (named) target.bring = hostage.Transform;
+            // Someone else standing about, nearer the extraction than the hostage: not the one the target names.
+            if (named) new GameObject("Bystander").AddComponent<Hostage>().Transform.LocalPosition = new Vector3(-8f, 0f, 24f);
         });
         float nearest = float.MaxValue;
         bool metBeforeLeaving = false;
