@@ -43,6 +43,10 @@ public class MissionScriptTests
     [InlineData("autoplay-wave-mission-1.txt")]
     [InlineData("autoplay-snow-mission-1.txt")]
     [InlineData("autoplay-city-mission-1.txt")]
+    [InlineData("autoplay-snow-objective-escort.txt")]
+    [InlineData("autoplay-city-objective-barrier.txt")]
+    [InlineData("autoplay-city-objective-ride.txt")]
+    [InlineData("autoplay-snow-objective-climb.txt")]
     public void Autoplay_scripts_pass(string script) => RunScript(script, "off", autoplay: true);
 
     /// <summary>The same seed and script: the bot and the game play out the same way, to the last bit of the player's pose.</summary>

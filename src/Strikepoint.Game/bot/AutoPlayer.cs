@@ -30,6 +30,8 @@ public enum AutoPlayPhase
     Holding,
     /// <summary>A result dialog is up: the bot has stopped.</summary>
     Over,
+    /// <summary>An objective is under way: going for its target (walking into it, leading a hostage, shooting a barrier).</summary>
+    Objective,
 }
 
 /// <summary>
@@ -37,7 +39,11 @@ public enum AutoPlayPhase
 /// "Mouse Y", "Fire", "Reload", "Joystick Move X", "Joystick Move Y"): it presses Start on the objective
 /// dialog, skips the intro, turns towards the nearest enemy it can see (a clear line of sight by ray),
 /// fires while the aim is on it, reloads when the weapon's counter reads empty, and walks the walkable
-/// grid's path towards the nearest enemy when none is in sight. On a result dialog it stops. It sees
+/// grid's path towards the nearest enemy when none is in sight. While a mission shows objective targets
+/// (<see cref="ObjectiveTarget"/>) it goes for them instead, on the same paths: into a point to reach,
+/// to a hostage and then on with it following, up to a barrier to shoot it down, to a drop point with
+/// what it must take there; it still shoots an enemy in sight that is near enough to threaten it, and
+/// walks on meanwhile. On a result dialog it stops. It sees
 /// what a player sees: where the figures stand, whether a wall is in the way, the ammo counter; it never
 /// touches the enemies or the level controller. Its own choices (strafing) come from its seed, so a
 /// headless run plays the same way every time. It lives on an object that survives scene loads and
@@ -73,6 +79,19 @@ public sealed class AutoPlayer : Component, ILateUpdate
     public float PressInterval = 0.5f;
     /// <summary>Seconds between two looks round for enemies.</summary>
     public float ScanInterval = 0.2f;
+    /// <summary>While going for an objective, an enemy in sight this near is fought (farther ones are left alone).</summary>
+    public float ThreatRange = 30f;
+    /// <summary>After a hit taken, for this long any enemy in sight is fought, however far.</summary>
+    public float HitThreatSeconds = 3f;
+    /// <summary>
+    /// Within this of what it must bring (a hostage, an object) it counts as met, and the same near the
+    /// target as there; met, it leads on, and fetches it again once it falls farther behind than <see cref="EscortLeash"/>.
+    /// </summary>
+    public float EscortMeet = 3f, EscortLeash = 11f;
+    /// <summary>How far past the target it walks to lead in what follows it (a hostage stops 4 m short of the player).</summary>
+    public float LeadPast = 3.5f;
+    /// <summary>It shoots a target to destroy from no farther than this, with a clear line to it.</summary>
+    public float DestroyRange = 16f;
 
     public AutoPlayPhase Phase { get; private set; }
 
@@ -96,8 +115,11 @@ public sealed class AutoPlayer : Component, ILateUpdate
     /// <summary>The figure it fights or walks towards, if any.</summary>
     public GameObject? Target { get; private set; }
 
+    /// <summary>The objective target it goes for now, if any (a hostage it fetches, a point it walks to, a barrier it shoots).</summary>
+    public ObjectiveTarget? Objective { get; private set; }
+
     Random rng = null!;
-    InputAction submit, mouseX, mouseY, fire, reload, moveX, moveY;
+    InputAction submit, mouseX, mouseY, fire, reload, moveX, moveY, jump;
     bool holdingFire, holdingMove;
 
     // What it found in the scene, looked up again when the scene changes or they go.
@@ -116,10 +138,16 @@ public sealed class AutoPlayer : Component, ILateUpdate
     double nextGaugeLookupAt;
     double nextLookupAt;
     readonly NavPath path = new();
+    object? pathFor; // what the path was searched for: an enemy, an objective target, what it must bring, a way
+    Transform? bringing; // what must come along to the objective under way
+    int wayIndex;
+    readonly List<Hostage> scratchHostages = new(4);
     int corner;
     Vector3 pathGoal, lastPosition;
-    double nextScanAt, nextPathAt, nextSubmitAt, nextReloadAt, nextStrafeAt;
-    float strafe, firingFor;
+    bool fetching; // going for what must come along, until it is met
+    double nextScanAt, nextPathAt, nextSubmitAt, nextReloadAt, nextStrafeAt, nextJumpAt, sidestepUntil;
+    float strafe, firingFor, stalledFor, sidestep, lastHitPoints;
+    double hitUntil;
 
     /// <summary>Puts a bot into <paramref name="world"/>, on an object that survives scene loads.</summary>
     public static AutoPlayer Install(World world, int seed)
@@ -141,6 +169,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
         reload = a.Find(FirstPersonInputNames.Reload);
         moveX = a.Find(FirstPersonInputNames.MoveX);
         moveY = a.Find(FirstPersonInputNames.MoveY);
+        jump = a.Find(FirstPersonInputNames.Jump);
     }
 
     protected override void OnDisable() => Hands(AutoPlayPhase.Waiting);
@@ -207,8 +236,11 @@ public sealed class AutoPlayer : Component, ILateUpdate
             enemies.Clear();
             bodies.Clear();
             path.Clear();
+            pathFor = null;
             Target = null;
-            if (player != null) lastPosition = player.Transform.Position;
+            Objective = null;
+            bringing = null;
+            if (player != null) (lastPosition, lastHitPoints) = (player.Transform.Position, player.hitPoints);
         }
     }
 
@@ -285,7 +317,17 @@ public sealed class AutoPlayer : Component, ILateUpdate
             if (d <= SightRange && d < seenDistance && ClearLine(eye, aim)) (seen, seenDistance) = (e, d);
         }
 
-        if (seen != null) Engage(seen, eye, view, body);
+        var objective = ChooseObjective(body.Position);
+        if (objective != null && !ReferenceEquals(objective, Objective)) TakeUp(objective);
+        Objective = objective;
+        if (objective != null)
+        {
+            // An enemy near enough to threaten it is shot at while it walks on towards the objective.
+            if (seen != null && (seenDistance <= ThreatRange || Time.UnscaledElapsed < hitUntil)) Fight(seen, eye, view, body, walk: false);
+            else Target = null;
+            Pursue(objective, eye, view, body, aimFree: Target == null);
+        }
+        else if (seen != null) Engage(seen, eye, view, body);
         else if (nearest != null) Seek(nearest, view, body);
         else
         {
@@ -298,21 +340,17 @@ public sealed class AutoPlayer : Component, ILateUpdate
         Reload();
     }
 
-    void Engage(GameObject enemy, Vector3 eye, Transform view, Transform body)
+    void Engage(GameObject enemy, Vector3 eye, Transform view, Transform body) => Fight(enemy, eye, view, body, walk: true);
+
+    /// <summary>Turns to <paramref name="enemy"/> and fires once the aim is on it; with <paramref name="walk"/>, also closes in or strafes.</summary>
+    void Fight(GameObject enemy, Vector3 eye, Transform view, Transform body, bool walk)
     {
         Phase = AutoPlayPhase.Engaging;
         Target = enemy;
         var aim = AimPoint(enemy);
         float distance = Vector3.Distance(eye, aim);
-        var (yawError, pitchError) = Turn(view, aim);
-        float tolerance = MathF.Max(MinAimDegrees, MathF.Atan2(AimRadius, distance) * Transform.RadToDeg);
-        // The shot's own line must be clear as well: a corner between the view's centre and the chest stops it.
-        bool onTarget = MathF.Abs(yawError) <= tolerance && MathF.Abs(pitchError) <= tolerance
-            && !Physics.Raycast(eye, view.Forward, distance, SightMask);
-        // The trigger is pulled and let go frame by frame, as a player taps it: a semi-automatic gun fires
-        // once per pull, and an automatic one keeps its rate.
-        if (onTarget && !holdingFire) Hold(ref holdingFire, fire);
-        else Release(ref holdingFire, fire);
+        AimAndFire(aim, null, eye, view);
+        if (!walk) return;
 
         double now = Time.UnscaledElapsed;
         if (now >= nextStrafeAt)
@@ -329,27 +367,226 @@ public sealed class AutoPlayer : Component, ILateUpdate
     {
         Phase = AutoPlayPhase.Seeking;
         Release(ref holdingFire, fire);
+        Target = enemy;
+        WalkPath(enemy, enemy.Transform.Position, view, body, face: true, climb: false);
+    }
+
+    /// <summary>
+    /// Walks the grid's path to <paramref name="goal"/> (searched again every so often, and when the goal
+    /// or what it is for changes); with <paramref name="face"/>, the view turns the way it walks, level.
+    /// Past the path's last corner it walks straight at the goal, into a volume or up to a figure.
+    /// </summary>
+    void WalkPath(object key, Vector3 goal, Transform view, Transform body, bool face, bool climb = true, bool sidesteps = true)
+    {
         var position = body.Position;
-        var goal = enemy.Transform.Position;
         double now = Time.UnscaledElapsed;
-        if (!ReferenceEquals(Target, enemy) || now >= nextPathAt || FlatDistance(goal, pathGoal) > 2f)
+        if (!ReferenceEquals(pathFor, key) || now >= nextPathAt || FlatDistance(goal, pathGoal) > 2f)
         {
             NavSystem.For(World.Current!).FindPath(position, goal, path);
             corner = 1;
             pathGoal = goal;
+            pathFor = key;
             nextPathAt = now + RepathSeconds;
         }
-        Target = enemy;
         while (corner < path.Count - 1 && FlatDistance(position, path[corner]) < CornerReach) corner++;
-        if (path.Status == NavPathStatus.Invalid || corner >= path.Count)
+        Vector3 next;
+        if (path.Status == NavPathStatus.Invalid || path.Count == 0)
         {
-            Release(ref holdingMove, moveX, moveY);
+            // No grid to walk: an enemy is left for the sight to find; an objective is walked at straight.
+            if (ReferenceEquals(key, Target))
+            {
+                Release(ref holdingMove, moveX, moveY);
+                return;
+            }
+            next = goal;
+        }
+        else if (corner >= path.Count - 1) next = path.Status == NavPathStatus.Complete ? goal : path[path.Count - 1];
+        else next = path[corner];
+        if (!ReferenceEquals(key, Target) && FlatDistance(position, goal) < 0.4f && MathF.Abs(goal.Y - position.Y) < 1.5f)
+        {
+            Release(ref holdingMove, moveX, moveY); // there: stands on the spot
             return;
         }
-        var next = path[corner];
-        // Face the way it walks, the view level.
-        Turn(view, new Vector3(next.X, view.Position.Y, next.Z));
-        Walk(Toward(body, next));
+        if (face) Turn(view, new Vector3(next.X, view.Position.Y, next.Z));
+        var stick = Toward(body, next);
+        if (climb) stick = Climb(stick, next, position, now, sidesteps);
+        Walk(stick);
+    }
+
+    /// <summary>Walks straight at <paramref name="point"/> (up a way the grid never knew), jumping where it rises; never steps aside.</summary>
+    void WalkStraight(Vector3 point, Transform view, Transform body, bool face)
+    {
+        if (face) Turn(view, new Vector3(point.X, view.Position.Y, point.Z));
+        Walk(Climb(Toward(body, point), point, body.Position, Time.UnscaledElapsed, sidesteps: false));
+    }
+
+    /// <summary>
+    /// Off the grid's ways (up steps to a ledge, past a crate the grid never knew): it jumps when the
+    /// point ahead stands higher than its feet or its walk has stalled, and (off a target's own way) a
+    /// walk stalled for long steps aside a moment, to one side its seed chooses, before it tries again.
+    /// </summary>
+    Vector2 Climb(Vector2 stick, Vector3 next, Vector3 feet, double now, bool sidesteps)
+    {
+        if (sidesteps && now < sidestepUntil) return new Vector2(sidestep, 0.35f);
+        bool higher = next.Y - feet.Y > 0.35f && FlatDistance(feet, next) < 3f;
+        if (higher || stalledFor > 0.4f) Press(jump, ref nextJumpAt);
+        if (sidesteps && stalledFor > 2f)
+        {
+            stalledFor = 0f;
+            sidestep = rng.Next(2) == 0 ? -1f : 1f;
+            sidestepUntil = now + 0.8;
+        }
+        return stick;
+    }
+
+    /// <summary>
+    /// Turns the view to <paramref name="aim"/> and taps the trigger while it is on it and the shot's line
+    /// is clear (of the static world, or it reaches <paramref name="mark"/>'s own colliders first).
+    /// </summary>
+    void AimAndFire(Vector3 aim, Transform? mark, Vector3 eye, Transform view)
+    {
+        float distance = Vector3.Distance(eye, aim);
+        var (yawError, pitchError) = Turn(view, aim);
+        float tolerance = MathF.Max(MinAimDegrees, MathF.Atan2(AimRadius, distance) * Transform.RadToDeg);
+        // The shot's own line must be clear as well: a corner between the view's centre and the chest stops it.
+        bool onTarget = MathF.Abs(yawError) <= tolerance && MathF.Abs(pitchError) <= tolerance
+            && LineReaches(eye, view.Forward, distance, mark, aim);
+        // The trigger is pulled and let go frame by frame, as a player taps it: a semi-automatic gun fires
+        // once per pull, and an automatic one keeps its rate.
+        if (onTarget && !holdingFire) Hold(ref holdingFire, fire);
+        else Release(ref holdingFire, fire);
+    }
+
+    /// <summary>
+    /// Whether a ray from <paramref name="from"/> runs <paramref name="distance"/> clear of the world; for a
+    /// <paramref name="mark"/> to shoot, also when what it meets first is the mark's own (under its object,
+    /// or within a metre of <paramref name="aim"/>: the face of the thing it stands for).
+    /// </summary>
+    bool LineReaches(Vector3 from, Vector3 direction, float distance, Transform? mark, Vector3 aim = default)
+    {
+        if (!Physics.Raycast(from, direction, out var hit, distance, SightMask)) return true;
+        if (mark == null) return false;
+        if (Vector3.DistanceSquared(hit.Point, aim) <= 1f) return true;
+        for (var t = hit.Collider.Transform; t != null; t = t.Parent)
+            if (ReferenceEquals(t, mark)) return true;
+        return false;
+    }
+
+    // ---------------------------------------------------------------- objectives
+
+    /// <summary>The nearest shown objective target; null when none is shown.</summary>
+    static ObjectiveTarget? ChooseObjective(Vector3 position)
+    {
+        var shown = ObjectiveTargets.Current;
+        if (shown == null) return null;
+        ObjectiveTarget? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            float d = FlatDistance(position, shown[i].Transform.Position);
+            if (d < bestDistance) (best, bestDistance) = (shown[i], d);
+        }
+        return best;
+    }
+
+    /// <summary>A new objective taken up: what has to come along, and the way to it from its start.</summary>
+    void TakeUp(ObjectiveTarget objective)
+    {
+        Log.Info($"Autoplay: going for the objective \"{objective.label}\" ({objective.kind}) at frame {Time.FrameCount}");
+        wayIndex = 0;
+        bringing = objective.bring;
+        // A hostage the scene did not name: the one that stands nearest, as a player would see it.
+        if (bringing == null && objective.kind == ObjectiveKind.Escort) bringing = NearestHostage(objective.Transform.Position);
+        fetching = bringing != null;
+    }
+
+    Transform? NearestHostage(Vector3 near)
+    {
+        Transform? best = null;
+        float bestDistance = float.MaxValue;
+        if (scene == null) return null;
+        scratchHostages.Clear();
+        for (int i = 0; i < scene.RootCount; i++) scene.GetRoot(i).GetComponentsInChildren(scratchHostages);
+        foreach (var h in scratchHostages)
+        {
+            float d = FlatDistance(near, h.Transform.Position);
+            if (h.GameObject.ActiveInHierarchy && d < bestDistance) (best, bestDistance) = (h.Transform, d);
+        }
+        scratchHostages.Clear();
+        return best;
+    }
+
+    void Pursue(ObjectiveTarget objective, Vector3 eye, Transform view, Transform body, bool aimFree)
+    {
+        if (aimFree) Phase = AutoPlayPhase.Objective;
+        var t = objective.Transform;
+        var feet = body.Position;
+
+        // What has to come along: fetched first, and again when it falls behind, until it is there.
+        if (bringing != null && !bringing.GameObject.IsDestroyed && bringing.GameObject.ActiveInHierarchy
+            && FlatDistance(bringing.Position, t.Position) > EscortMeet)
+        {
+            float away = FlatDistance(feet, bringing.Position);
+            if (away > EscortLeash) fetching = true;
+            else if (away <= EscortMeet) fetching = false;
+            if (fetching)
+            {
+                if (aimFree) Release(ref holdingFire, fire);
+                WalkPath(bringing, bringing.Position, view, body, aimFree);
+                return;
+            }
+        }
+
+        // The way's points, then the target itself.
+        while (wayIndex < objective.way.Length && Passed(feet, objective.way[wayIndex])) wayIndex++;
+        // Fallen off the way (stalled below a point out of a jump's reach): back to the point before.
+        if (wayIndex > 0 && wayIndex < objective.way.Length && stalledFor > 1.5f && objective.way[wayIndex].Y - feet.Y > 1.2f)
+        {
+            wayIndex--;
+            stalledFor = 0f;
+        }
+        if (wayIndex < objective.way.Length)
+        {
+            if (aimFree) Release(ref holdingFire, fire);
+            // To its first point on the grid; from one point to the next straight, as the scene laid the way out.
+            if (wayIndex == 0) WalkPath(objective.way, objective.way[0], view, body, aimFree, sidesteps: false);
+            else WalkStraight(objective.way[wayIndex], view, body, aimFree);
+            return;
+        }
+
+        if (objective.kind == ObjectiveKind.Destroy)
+        {
+            var aim = DestroyPoint(objective);
+            float d = Vector3.Distance(eye, aim);
+            if (d <= DestroyRange && LineReaches(eye, Vector3.Normalize(aim - eye), d, t, aim))
+            {
+                Release(ref holdingMove, moveX, moveY);
+                if (aimFree) AimAndFire(aim, t, eye, view);
+                return;
+            }
+        }
+        if (aimFree) Release(ref holdingFire, fire);
+        var goal = t.Position;
+        // Leading something in that stops short of the player (a hostage keeps a few metres off): the
+        // bot walks on past the target, away from it, so that it comes up to the target itself.
+        if (bringing != null && !bringing.GameObject.IsDestroyed && bringing.GameObject.ActiveInHierarchy)
+        {
+            var from = new Vector3(goal.X - bringing.Position.X, 0f, goal.Z - bringing.Position.Z);
+            if (from.LengthSquared() > 0.01f && FlatDistance(bringing.Position, goal) > EscortMeet * 0.5f)
+                goal += Vector3.Normalize(from) * LeadPast;
+        }
+        WalkPath(objective, goal, view, body, aimFree);
+    }
+
+    // A way point counts as passed once the feet are over it (a ledge: up on it, not under it).
+    bool Passed(Vector3 feet, Vector3 point) => FlatDistance(feet, point) <= CornerReach * 1.5f && feet.Y > point.Y - 0.6f;
+
+    /// <summary>Where to shoot a target to destroy: the middle of its solid box, else its marker point.</summary>
+    static Vector3 DestroyPoint(ObjectiveTarget objective)
+    {
+        if (objective.GetComponent<BoxCollider>() is { Enabled: true, IsTrigger: false } box)
+            return objective.Transform.TransformPoint(box.Center);
+        return objective.MarkerPoint;
     }
 
     void Reload()
@@ -417,8 +654,15 @@ public sealed class AutoPlayer : Component, ILateUpdate
 
     void Track(Vector3 position)
     {
+        // A hit taken makes any enemy in sight a threat for a while, however far it stands.
+        float hp = player!.hitPoints;
+        if (hp < lastHitPoints) hitUntil = Time.UnscaledElapsed + HitThreatSeconds;
+        lastHitPoints = hp;
         float step = FlatDistance(position, lastPosition);
         if (step < 5f) Travelled += step; // more is a teleport (a start point, a revive), not a walk
+        // Walking at under half a metre a second counts as stalled.
+        float dt = Time.UnscaledDeltaTime;
+        stalledFor = holdingMove && step < 0.5f * dt ? stalledFor + dt : 0f;
         lastPosition = position;
         if (holdingFire)
         {

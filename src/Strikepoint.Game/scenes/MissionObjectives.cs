@@ -257,6 +257,11 @@ public static class MissionObjectives
         // Narrow across the edge, so standing at the goal does not touch it.
         Volume(ledgeGo, ledge, MathF.Abs(outward.X) > MathF.Abs(outward.Z) ? new Vector3(1.2f, 2f, 2f) : new Vector3(2f, 2f, 1.2f));
         ledgeGo.AddComponent<EdgeClimbTriggerActivate>(e => e.triggerToActivate = goal);
+        // The way up for those that go by the target (the bot): the foot of the lowest step, then the ledge.
+        var foot = ledge + outward * (1.2f * count + 0.6f);
+        foot.Y = 0f;
+        if (root.GetComponentInChildren<ObjectiveTarget>(includeHidden: true) is { } target)
+            target.way = new[] { root.Transform.TransformPoint(foot), root.Transform.TransformPoint(ledge) };
     }
 
     /// <summary>

@@ -11,7 +11,7 @@ namespace Strikepoint.Game.Ui;
 /// The fight's readouts over a running mission: health (number and bar), ammo in the magazine and in
 /// reserve, the reload, a hit marker on every hit (a bigger red one for a head shot), a "+1" line for
 /// each kill, a red flash at the screen's edges and an arrow towards whoever hit the player, and the
-/// crosshair's arms spreading with movement and fire. It reads its sources every frame and writes a
+/// crosshair's arms spreading with movement and fire, and the objectives' markers (<see cref="ObjectiveMarkers"/>). It reads its sources every frame and writes a
 /// text only when the number in it changes. Shown only while the mission clock runs and no dialog is up.
 /// </summary>
 public sealed class CombatHud : Component, IUpdate
@@ -37,6 +37,8 @@ public sealed class CombatHud : Component, IUpdate
     public RawImage Vignette = null!;
     /// <summary>The crosshair's four arms: up, right, down, left.</summary>
     public RectTransform[] Arms = Array.Empty<RectTransform>();
+    /// <summary>The objective markers, under <see cref="Readouts"/>.</summary>
+    public ObjectiveMarkers Objectives = null!;
 
     static readonly Color HealthGood = new(0.45f, 0.85f, 0.4f), HealthLow = new(0.92f, 0.2f, 0.16f);
     static readonly Color MarkerColor = new(1f, 1f, 1f, 1f), HeadColor = new(1f, 0.25f, 0.18f, 1f);

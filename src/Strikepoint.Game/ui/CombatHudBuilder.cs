@@ -28,6 +28,9 @@ public static class CombatHudBuilder
         RectTransform.Fill(vignette);
         var flash = vignette.AddComponent<RawImage>(r => { r.Texture = VignetteTexture(); r.Color = Damage; r.RaycastTarget = false; });
 
+        // The objectives' markers, under the readouts' panels: they show and hide with the readouts.
+        var objectives = ObjectiveMarkersBuilder.Build(readouts);
+
         var arrowGo = new GameObject("DamageDirection", readouts.Transform);
         RectTransform.Centered(arrowGo, new Vector2(60f, 44f));
         var arrow = arrowGo.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Arrow(64, ArrowDirection.Up); i.Color = Damage; i.RaycastTarget = false; });
@@ -97,6 +100,7 @@ public static class CombatHudBuilder
             h.KillBox = killBox;
             h.KillNote = killNote;
             h.Arms = arms;
+            h.Objectives = objectives;
         });
     }
 
