@@ -76,6 +76,8 @@ foreach (var scene in scenes)
 
     var game = new List<double>(Rounds * PerRound); var bareSame = new List<double>(Rounds * PerRound); var bareDefault = new List<double>(Rounds * PerRound);
     var gameSubmit = new List<double>(Rounds * PerRound); var bareSubmit = new List<double>(Rounds * PerRound);
+    var gameStep = new List<double>(Rounds * PerRound); var gameDraw = new List<double>(Rounds * PerRound); var gameSwap = new List<double>(Rounds * PerRound);
+    var bareSwap = new List<double>(Rounds * PerRound);
     long gcBytes = 0, worldBytes = 0, uiBytes = 0; int merges = renderer.Batcher.Merges; int gameFrames = 0, draws = 0;
     for (int round = 0; round < Rounds; round++)
     {
@@ -86,6 +88,7 @@ foreach (var scene in scenes)
             host.RunFrame();
             game.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             gameSubmit.Add(renderer.LastSubmitMilliseconds);
+            gameStep.Add(host.LastStepMilliseconds); gameDraw.Add(host.LastDrawMilliseconds); gameSwap.Add(host.LastSwapMilliseconds);
         }
         gcBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         worldBytes += renderer.AllocatedBytes - worldBefore;
@@ -116,7 +119,9 @@ foreach (var scene in scenes)
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.DrawText("bare frame", 20, 20, 28, RlColor.White);
+        long e = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        if (sameShader) bareSwap.Add(Stopwatch.GetElapsedTime(e).TotalMilliseconds);
         return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
 
@@ -132,7 +137,8 @@ foreach (var scene in scenes)
     }
     Console.WriteLine($"{scene}: {poses.Count} shapes; game {draws} mesh draws + UI; renderers merged {merged}, drawn alone {alone} ({movable} of them may move)");
     Console.WriteLine($"  game frame          : median {g:0.000} ms, p90 {P90(game):0.000} ms; draw submission {gs:0.000} ms");
-    Console.WriteLine($"  bare, same shader   : median {bs:0.000} ms, p90 {P90(bareSame):0.000} ms; draw submission {bss:0.000} ms ({1000 * bss / Math.Max(1, poses.Count):0.0} us a draw)");
+    Console.WriteLine($"  game frame parts    : step {Median(gameStep):0.000} ms, drawing (world and UI) {Median(gameDraw):0.000} ms, swap {Median(gameSwap):0.000} ms");
+    Console.WriteLine($"  bare, same shader   : median {bs:0.000} ms, p90 {P90(bareSame):0.000} ms; draw submission {bss:0.000} ms ({1000 * bss / Math.Max(1, poses.Count):0.0} us a draw), swap {Median(bareSwap):0.000} ms");
     Console.WriteLine($"  bare, default shader: median {bd:0.000} ms, p90 {P90(bareDefault):0.000} ms");
     Console.WriteLine($"  per round (game / same / default ms): {RoundMedians(game, bareSame, bareDefault)}");
     Console.WriteLine($"  draw submission vs bare: {gs / bss:0.00}; allocated in the window: {gcBytes} B over {gameFrames} game frames ({(double)gcBytes / gameFrames:0.#} B a frame, {worldBytes} B of it drawing the world, {uiBytes} B the UI, the rest the game's own); {renderer.Batcher.Merges - merges} batches merged again");

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Strikepoint.Desktop.Audio;
 using Strikepoint.Desktop.Rendering;
@@ -136,15 +137,27 @@ public sealed class WindowHost : IFrameHost, IDisposable
         ScriptedInput.ApplyTo(input);
         World.GetService<UiSystem>().SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+        long t0 = Stopwatch.GetTimestamp();
         World.Step(Raylib.GetFrameTime());
+        long t1 = Stopwatch.GetTimestamp();
         ScriptedInput.AfterFrame(input);
         ApplyCursorLock(World.Cursor.Captured && !away);
         ApplyFullScreen(World.Screen.FullScreen);
 
         Raylib.BeginDrawing();
         DrawScene();
+        long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        LastStepMilliseconds = Milliseconds(t1 - t0);
+        LastDrawMilliseconds = Milliseconds(t2 - t1);
+        LastSwapMilliseconds = Milliseconds(t3 - t2);
     }
+
+    static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Parts of the last frame, for the frame-cost bench: the world's step, the drawing (world and UI), and the swap that waits for the rasteriser.</summary>
+    internal double LastStepMilliseconds, LastDrawMilliseconds, LastSwapMilliseconds;
 
     void DrawScene()
     {
