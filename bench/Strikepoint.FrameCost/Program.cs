@@ -22,6 +22,10 @@ using RlMaterial = Raylib_cs.Material;
 
 const int Warmup = 60, Rounds = 6, PerRound = 60;
 Log.ToConsole = false;
+if (args.Length == 3 && args[0] == "--compare") return Compare(args[1], args[2]);
+string? shots = null;
+for (int i = 0; i < args.Length; i++)
+    if (args[i] == "--screenshots" && i + 1 < args.Length) shots = args[++i];
 
 var scenes = new List<string>();
 for (int i = 0; i < args.Length; i++)
@@ -54,7 +58,6 @@ var meshes = new Dictionary<PrimitiveMesh, Mesh>
 };
 var defaultMaterial = Raylib.LoadMaterialDefault();
 var shaderMaterial = Raylib.LoadMaterialDefault();
-shaderMaterial.Shader = renderer.Shader;
 Console.WriteLine($"cores {Environment.ProcessorCount}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Rounds} rounds of {PerRound} frames of each kind after {Warmup} warm-up frames");
 
 var summary = new List<string>();
@@ -62,6 +65,7 @@ foreach (var scene in scenes)
 {
     if (!Start(scene)) { Console.Error.WriteLine($"{scene}: the scene did not start"); return 1; }
     for (int i = 0; i < Warmup; i++) host.RunFrame();
+    if (shots != null && !host.TryScreenshot(Path.Combine(shots, scene + ".png"), out var shotError)) Console.Error.WriteLine(shotError);
     var poses = Poses();
     var cam = Camera.Main!;
     var camera = new Camera3D
@@ -73,6 +77,9 @@ foreach (var scene in scenes)
     float near = cam.Near, far = cam.Far;
     var lighting = world.ActiveScene.Lighting;
     var registry = world.GetService<RenderRegistry>();
+    bool pointLights = false;
+    for (int i = 0; i < registry.Lights.Count; i++) pointLights |= registry.Lights[i].Kind != LightKind.Directional;
+    shaderMaterial.Shader = renderer.SameShader(pointLights);
 
     var game = new List<double>(Rounds * PerRound); var bareSame = new List<double>(Rounds * PerRound); var bareDefault = new List<double>(Rounds * PerRound);
     var gameSubmit = new List<double>(Rounds * PerRound); var bareSubmit = new List<double>(Rounds * PerRound);
@@ -152,6 +159,39 @@ foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
 world.Shutdown();
 host.Dispose();
 return 0;
+
+// How far apart two folders of screenshots of the same scenes are, picture by picture.
+static int Compare(string a, string b)
+{
+    foreach (var file in Directory.GetFiles(a, "*.png").OrderBy(f => f))
+    {
+        var other = Path.Combine(b, Path.GetFileName(file));
+        if (!File.Exists(other)) { Console.WriteLine($"{Path.GetFileName(file)}: not in {b}"); continue; }
+        var x = Raylib.LoadImage(file);
+        var y = Raylib.LoadImage(other);
+        if (x.Width != y.Width || x.Height != y.Height) { Console.WriteLine($"{Path.GetFileName(file)}: sizes differ"); continue; }
+        int differ = 0, over8 = 0, max = 0; long sum = 0;
+        unsafe
+        {
+            var cx = Raylib.LoadImageColors(x);
+            var cy = Raylib.LoadImageColors(y);
+            int n = x.Width * x.Height;
+            for (int i = 0; i < n; i++)
+            {
+                int d = Math.Max(Math.Abs(cx[i].R - cy[i].R), Math.Max(Math.Abs(cx[i].G - cy[i].G), Math.Abs(cx[i].B - cy[i].B)));
+                if (d == 0) continue;
+                differ++; sum += d; max = Math.Max(max, d);
+                if (d > 8) over8++;
+            }
+            Raylib.UnloadImageColors(cx);
+            Raylib.UnloadImageColors(cy);
+        }
+        Raylib.UnloadImage(x);
+        Raylib.UnloadImage(y);
+        Console.WriteLine($"{Path.GetFileName(file)}: {differ} of {x.Width * x.Height} pixels differ, {over8} by more than 8/255, at most {max}/255, {(differ > 0 ? (double)sum / differ : 0):0.0} on average where they do");
+    }
+    return 0;
+}
 
 // Starts a scene the way a player does: the menu as it opens; a mission with its mode and chapter set,
 // through the intro to the objective dialog, then its start control, so the enemies come out.

@@ -1,10 +1,13 @@
 namespace Strikepoint.Desktop.Rendering;
 
 /// <summary>
-/// The one world shader: flat facets, a sun, sky/ground ambient, up to four point lights and
-/// exponential fog. Every mesh it draws carries one normal per triangle, so the sun and the ambient
-/// (which only depend on the facet's normal) are worked out per vertex and come out the same over the
-/// whole facet; per pixel are only the texture, the fog and the point lights that reach the drawn mesh.
+/// The world shader: flat facets, a sun, sky/ground ambient, up to four point lights and exponential
+/// fog. Under a software rasteriser nearly all of a frame is pixels, so a pixel does as little as the
+/// look allows. Every mesh carries one normal per triangle, so the facet's colour under the sun and
+/// the ambient is the same over the whole triangle: it is worked out once per corner and handed on
+/// flat (not blended), as is the normal. Per pixel are only the fog (it follows the distance, which
+/// does not blend straight across a triangle), the texel where the material has a texture, and the
+/// point lights for the draws they reach, which go through a kind of their own.
 /// </summary>
 internal static class LowPolyShader
 {
@@ -18,73 +21,83 @@ internal static class LowPolyShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
-        out vec3 fragPos;
+        uniform int unlit;
         out vec2 fragUv;
-        out vec3 fragNormal;
-        out vec3 fragLight;
+        out vec3 fragToEye;
+        flat out vec3 fragNormal;
+        flat out vec4 fragColor;
+        flat out float fragFog;
         void main()
         {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragToEye = viewPos - p;
             fragUv = vertexTexCoord;
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             // The side of a flat facet that faces the eye is the same at all its corners.
-            if (dot(n, viewPos - fragPos) < 0.0) n = -n;
+            if (dot(n, fragToEye) < 0.0) n = -n;
             fragNormal = n;
-            fragLight = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDir), 0.0);
+            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDir), 0.0);
+            // An unlit surface keeps its colour and takes half the fog.
+            fragColor = unlit == 1 ? colDiffuse : vec4(colDiffuse.rgb * light, colDiffuse.a);
+            fragFog = unlit == 1 ? 0.5 : 1.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>
-    /// The fragment stage. Only the cut-out kind throws away see-through texels: a shader that can
-    /// discard makes the software rasteriser shade every fragment before the depth test, so opaque
-    /// surfaces (most of a level) go through the one that cannot.
+    /// The fragment stage of one kind. Only the cut-out kind (textured or see-through materials)
+    /// samples a texture and throws away see-through texels: a shader that can discard makes the
+    /// software rasteriser shade every fragment before the depth test, so opaque untextured surfaces
+    /// (most of a level) go through one that cannot. The point-lit kind adds the lights that reach the draw.
     /// </summary>
-    public static string Fragment(bool cutout) => FragmentSource.Replace("CUTOUT", cutout ? "if (base.a < 0.02) discard;" : "");
+    public static string Fragment(bool pointLights, bool cutout) => FragmentSource
+        .Replace("BASE", cutout
+            ? "vec4 texel = texture(texture0, fragUv); if (texel.a * colDiffuse.a < 0.02) discard; vec3 albedo = texel.rgb * colDiffuse.rgb; vec4 base = vec4(texel.rgb * fragColor.rgb, texel.a * fragColor.a);"
+            : "vec3 albedo = colDiffuse.rgb; vec4 base = fragColor;")
+        .Replace("POINTS", pointLights ? "base.rgb += albedo * pointLight(viewPos - fragToEye, fragNormal);" : "");
 
     const string FragmentSource = """
         #version 330
-        in vec3 fragPos;
         in vec2 fragUv;
-        in vec3 fragNormal;
-        in vec3 fragLight;
+        in vec3 fragToEye;
+        flat in vec3 fragNormal;
+        flat in vec4 fragColor;
+        flat in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform int unlit;
         uniform int pointCount;
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
         uniform float pointRange[4];
         out vec4 finalColor;
+        vec3 pointLight(vec3 p, vec3 n)
+        {
+            vec3 light = vec3(0.0);
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 d = pointPos[i] - p;
+                float len = max(length(d), 0.0001);
+                float att = clamp(1.0 - len / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * att * att * max(dot(n, d / len), 0.0);
+            }
+            return light;
+        }
         void main()
         {
-            vec4 base = texture(texture0, fragUv) * colDiffuse;
-            CUTOUT
-            float dist = length(viewPos - fragPos);
-            float fog = clamp(1.0 - exp(-fogDensity * dist), 0.0, 1.0);
-            if (unlit == 1) { finalColor = vec4(mix(base.rgb, fogColor, fog * 0.5), base.a); return; }
-            vec3 light = fragLight;
-            if (pointCount > 0)
-            {
-                vec3 n = normalize(fragNormal);
-                for (int i = 0; i < 4; i++)
-                {
-                    if (i >= pointCount) break;
-                    vec3 d = pointPos[i] - fragPos;
-                    float len = max(length(d), 0.0001);
-                    float att = clamp(1.0 - len / pointRange[i], 0.0, 1.0);
-                    light += pointColor[i] * att * att * max(dot(n, d / len), 0.0);
-                }
-            }
-            finalColor = vec4(mix(base.rgb * light, fogColor, fog), base.a);
+            BASE
+            POINTS
+            float fog = fragFog * clamp(1.0 - exp(-fogDensity * length(fragToEye)), 0.0, 1.0);
+            finalColor = vec4(mix(base.rgb, fogColor, fog), base.a);
         }
         """;
 }

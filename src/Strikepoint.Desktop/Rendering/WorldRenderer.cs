@@ -27,9 +27,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public readonly int ViewPos, SunDir, SunColor, Sky, Ground, FogColor, FogDensity, Unlit, PointCount, PointPos, PointColor, PointRange;
         public int LastUnlit = -1, LastLightMask = -1;
 
-        public Program(bool cutout)
+        public Program(bool pointLights, bool cutout)
         {
-            Shader = Raylib.LoadShaderFromMemory(LowPolyShader.Vertex, LowPolyShader.Fragment(cutout));
+            Shader = Raylib.LoadShaderFromMemory(LowPolyShader.Vertex, LowPolyShader.Fragment(pointLights, cutout));
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the world shader did not compile");
             ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
             SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
@@ -48,7 +48,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    readonly Program opaque, cutout;
+    // The kinds of the world shader: opaque, cut-out, and each of those with point lights.
     readonly Program[] programs;
     Program program;
     readonly Mesh[] meshes; // one per PrimitiveMesh, a normal per triangle, centred as the engine's shapes are
@@ -70,10 +70,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(TextureCache textures)
     {
         this.textures = textures;
-        opaque = new Program(cutout: false);
-        cutout = new Program(cutout: true);
-        program = opaque;
-        programs = new[] { cutout, opaque };
+        programs = new Program[4];
+        for (int i = 0; i < programs.Length; i++) programs[i] = new Program(pointLights: (i & PointLit) != 0, cutout: (i & Cutout) != 0);
+        program = programs[0];
 
         var shapes = Shapes();
         meshes = new Mesh[shapes.Length];
@@ -90,8 +89,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Managed bytes allocated while drawing, all frames together (merging a batch again allocates when it grows).</summary>
     public long AllocatedBytes { get; private set; }
 
-    /// <summary>The world shader of opaque surfaces, for a bare frame that draws with the same one.</summary>
-    internal Shader Shader => opaque.Shader;
+    const int Cutout = 1, PointLit = 2;
+
+    /// <summary>The world shader of opaque surfaces (lit by every point light of the frame, if any), for a bare frame that draws with the same one.</summary>
+    internal Shader SameShader(bool pointLights) => programs[pointLights ? PointLit : 0].Shader;
 
     internal StaticBatcher Batcher => batcher;
 
@@ -170,8 +171,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 b.GpuStamp = b.Stamp;
             }
             if (b.VertexCount == 0 || (Cull && !frustum.Intersects(b.Center, b.Radius))) continue;
-            SetMaterial(b.Material);
-            SetPointLights(b.Center, b.Radius);
+            SetMaterial(b.Material, b.Center, b.Radius);
             Raylib.DrawMesh(b.GpuMesh, program.Material, Matrix4x4.Identity);
             LastDrawCount++;
         }
@@ -189,8 +189,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (pass == RenderPass.World && Merge && batcher.IsBatched(r)) continue;
             var (center, radius) = r.WorldBounds();
             if (pass == RenderPass.World && Cull && !frustum.Intersects(center, radius)) continue;
-            SetMaterial(r.Material ?? MeshRenderer.DefaultMaterial);
-            SetPointLights(center, radius);
+            SetMaterial(r.Material ?? MeshRenderer.DefaultMaterial, center, radius);
             Raylib.DrawMesh(meshes[(int)r.Mesh], program.Material, Matrix4x4.Transpose(WorldMatrix(r)));
             LastDrawCount++;
         }
@@ -211,10 +210,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return r.hostMatrix;
     }
 
-    /// <summary>Picks the shader kind for the material (textured or see-through ones may cut out texels) and sets its colour and texture.</summary>
-    void SetMaterial(Engine.Rendering.Material m)
+    /// <summary>
+    /// Picks the shader kind for a draw of the material within the sphere (textured or see-through
+    /// materials may cut out texels; the point-lit kind only where a point light reaches a lit
+    /// surface) and sets its colour, texture and lights.
+    /// </summary>
+    void SetMaterial(Engine.Rendering.Material m, Vector3 center, float radius)
     {
-        program = m.MainTexture != null || m.Color.A < 0.999f || !OpaqueShader ? cutout : opaque;
+        int mask = m.Unlit ? 0 : LightMask(center, radius);
+        program = programs[(m.MainTexture != null || m.Color.A < 0.999f || !OpaqueShader ? Cutout : 0) | (mask != 0 ? PointLit : 0)];
+        if (mask != 0) SetPointLights(mask);
         SetUnlit(m.Unlit);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
@@ -228,8 +233,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         program.LastUnlit = v;
     }
 
-    /// <summary>Gives the shader only the point lights whose range reaches the sphere; sent again only when that set changes.</summary>
-    void SetPointLights(Vector3 center, float radius)
+    /// <summary>This frame's point lights whose range reaches the sphere, one bit each.</summary>
+    int LightMask(Vector3 center, float radius)
     {
         if (!LimitLights) radius = float.MaxValue / 4;
         int mask = 0;
@@ -238,6 +243,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float reach = lightRange[i] + radius;
             if (Vector3.DistanceSquared(lightWorld[i], center) < reach * reach) mask |= 1 << i;
         }
+        return mask;
+    }
+
+    /// <summary>Gives the point-lit shader the lights of the mask; sent again only when that set changes.</summary>
+    void SetPointLights(int mask)
+    {
         if (mask == program.LastLightMask) return;
         program.LastLightMask = mask;
         int n = 0;
@@ -277,8 +288,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 lightCount++;
             }
         }
-        foreach (var p in programs) // opaque last: most draws start with it
+        for (int k = programs.Length - 1; k >= 0; k--) // plain opaque last: most draws start with it
         {
+            var p = programs[k];
             program = p;
             SetVec3(p.ViewPos, glViewPos);
             SetVec3(p.SunDir, Flip(Vector3.Normalize(sunDir)));
@@ -288,7 +300,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             SetVec3(p.FogColor, Rgb(lighting.FogColor));
             Raylib.SetShaderValue(p.Shader, p.FogDensity, lighting.FogDensity, ShaderUniformDataType.Float);
             p.LastLightMask = -1;
-            SetPointLights(Vector3.Zero, float.MaxValue / 4);
+            if ((k & PointLit) != 0) SetPointLights((1 << lightCount) - 1);
             p.LastUnlit = -1;
             SetUnlit(false);
         }
@@ -384,8 +396,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         UnloadBatches();
-        Raylib.UnloadShader(opaque.Shader);
-        Raylib.UnloadShader(cutout.Shader);
+        foreach (var p in programs) Raylib.UnloadShader(p.Shader);
     }
 
     void UnloadBatches()
