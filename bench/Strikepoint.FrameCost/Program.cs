@@ -20,7 +20,7 @@ using RlMaterial = Raylib_cs.Material;
 // turns off merging standing geometry, culling by view, giving each draw only the lights that reach
 // it, or the opaque shader (every surface then goes through the cut-out one, which can discard).
 
-const int Warmup = 60, Rounds = 6, PerRound = 60;
+const int Warmup = 60, Rounds = 6, PerRound = 60, Settle = 15;
 Log.ToConsole = false;
 if (args.Length == 3 && args[0] == "--compare") return Compare(args[1], args[2]);
 string? shots = null;
@@ -36,17 +36,31 @@ var world = new World(GameScenes.BuildList(), PreferenceStore.InMemory(), new Wo
 var host = WindowHost.TryOpen(world, new WindowOptions(Unpaced: true), out var error);
 if (host == null) { Console.Error.WriteLine(error); return 2; }
 var renderer = host.WorldRenderer;
+string[] against = [];
 for (int i = 0; i < args.Length; i++)
-    if (args[i] == "--without" && i + 1 < args.Length)
-        foreach (var part in args[++i].Split(','))
-            switch (part)
-            {
-                case "merge": renderer.Merge = false; break;
-                case "cull": renderer.Cull = false; break;
-                case "lights": renderer.LimitLights = false; break;
-                case "opaque": renderer.OpaqueShader = false; break;
-                default: Console.Error.WriteLine($"--without takes merge, cull, lights, opaque; not {part}"); return 2;
-            }
+{
+    if (args[i] == "--without" && i + 1 < args.Length && !Switch(args[++i].Split(','), on: false)) return 2;
+    if (args[i] == "--against" && i + 1 < args.Length) against = args[++i].Split(',');
+}
+if (!Switch(against, on: true)) return 2;
+
+// Turns parts of the drawing on or off (to price each); false for a part it does not know.
+bool Switch(string[] parts, bool on)
+{
+    foreach (var part in parts)
+        switch (part)
+        {
+            case "merge": renderer.Merge = on; break;
+            case "cull": renderer.Cull = on; break;
+            case "lights": renderer.LimitLights = on; break;
+            case "opaque": renderer.OpaqueShader = on; break;
+            case "ui": host.DrawUi = on; break;
+            case "corners": renderer.PointsPerCorner = on; break;
+            default: Console.Error.WriteLine($"--without and --against take merge, cull, lights, opaque, corners, ui; not {part}"); return false;
+        }
+    renderer.Batcher.Invalidate();
+    return true;
+}
 
 var meshes = new Dictionary<PrimitiveMesh, Mesh>
 {
@@ -85,6 +99,7 @@ foreach (var scene in scenes)
     var gameSubmit = new List<double>(Rounds * PerRound); var bareSubmit = new List<double>(Rounds * PerRound);
     var gameStep = new List<double>(Rounds * PerRound); var gameDraw = new List<double>(Rounds * PerRound); var gameSwap = new List<double>(Rounds * PerRound);
     var bareSwap = new List<double>(Rounds * PerRound);
+    var gameAgainst = new List<double>(Rounds * PerRound);
     long gcBytes = 0, worldBytes = 0, uiBytes = 0; int merges = renderer.Batcher.Merges; int gameFrames = 0, draws = 0;
     for (int round = 0; round < Rounds; round++)
     {
@@ -104,6 +119,20 @@ foreach (var scene in scenes)
         draws = host.LastDrawCount;
         for (int i = 0; i < PerRound; i++) bareSame.Add(Bare(true));
         for (int i = 0; i < PerRound; i++) bareDefault.Add(Bare(false));
+        if (against.Length > 0)
+        {
+            // The same game frame with the parts off, after a few frames for the batches to be merged again.
+            Switch(against, on: false);
+            for (int i = 0; i < Settle; i++) host.RunFrame();
+            for (int i = 0; i < PerRound; i++)
+            {
+                long t = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                gameAgainst.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            }
+            Switch(against, on: true);
+            for (int i = 0; i < Settle; i++) host.RunFrame();
+        }
     }
 
     double Bare(bool sameShader)
@@ -142,12 +171,16 @@ foreach (var scene in scenes)
         if (renderer.Batcher.IsBatched(r)) merged++;
         else { alone++; if (Strikepoint.Desktop.Rendering.StaticBatcher.CanMove(r)) movable++; }
     }
-    Console.WriteLine($"{scene}: {poses.Count} shapes; game {draws} mesh draws + UI; renderers merged {merged}, drawn alone {alone} ({movable} of them may move)");
+    int batchVertices = 0;
+    foreach (var b in renderer.Batcher.Batches) batchVertices += b.VertexCount;
+    Console.WriteLine($"{scene}: {poses.Count} shapes; game {draws} mesh draws + UI; renderers merged {merged} ({batchVertices / 3} triangles), drawn alone {alone} ({movable} of them may move)");
     Console.WriteLine($"  game frame          : median {g:0.000} ms, p90 {P90(game):0.000} ms; draw submission {gs:0.000} ms");
     Console.WriteLine($"  game frame parts    : step {Median(gameStep):0.000} ms, drawing (world and UI) {Median(gameDraw):0.000} ms, swap {Median(gameSwap):0.000} ms");
     Console.WriteLine($"  bare, same shader   : median {bs:0.000} ms, p90 {P90(bareSame):0.000} ms; draw submission {bss:0.000} ms ({1000 * bss / Math.Max(1, poses.Count):0.0} us a draw), swap {Median(bareSwap):0.000} ms");
     Console.WriteLine($"  bare, default shader: median {bd:0.000} ms, p90 {P90(bareDefault):0.000} ms");
     Console.WriteLine($"  per round (game / same / default ms): {RoundMedians(game, bareSame, bareDefault)}");
+    if (against.Length > 0)
+        Console.WriteLine($"  game frame without {string.Join(",", against)}: median {Median(gameAgainst):0.000} ms ({Median(gameAgainst) / bd:0.00} vs default shader); with them {g / Median(gameAgainst):0.00} of it");
     Console.WriteLine($"  draw submission vs bare: {gs / bss:0.00}; allocated in the window: {gcBytes} B over {gameFrames} game frames ({(double)gcBytes / gameFrames:0.#} B a frame, {worldBytes} B of it drawing the world, {uiBytes} B the UI, the rest the game's own); {renderer.Batcher.Merges - merges} batches merged again");
     string last = $"{scene} frame ratio vs bare: {g / bs:0.00} (same shader), {g / bd:0.00} (default shader)";
     Console.WriteLine(last);

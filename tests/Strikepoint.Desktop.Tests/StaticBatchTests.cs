@@ -169,4 +169,62 @@ public class StaticBatchTests
         yard.Frames(StaticBatcher.StillFrames + 2);
         Assert.True(yard.Batcher.IsBatched(copy));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Merged_triangles_are_cut_small_where_a_point_light_reaches_them_and_nowhere_else(bool cutForLights)
+    {
+        // One triangle 40 m across (corners at x -20 and 20, and 20 m up and along z), a lamp by its first corner.
+        var stone = new Material("Stone", Color.White);
+        var lampAt = new Vector3(-20f, 2f, 0f);
+        var world = TestWorld.Load(_ =>
+        {
+            var field = new GameObject("Field");
+            field.Transform.LocalScale = new Vector3(40f);
+            field.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Plane; r.Material = stone; });
+            var lamp = new GameObject("Lamp");
+            lamp.Transform.Position = lampAt;
+            lamp.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Range = 6f; });
+        });
+        var batcher = new StaticBatcher(Shapes());
+        var registry = world.GetService<RenderRegistry>();
+        for (int i = 0; i < StaticBatcher.StillFrames + 2; i++)
+        {
+            world.Step(TestWorld.Frame);
+            batcher.Update(registry, sceneBuilt: i == 0, cutForLights);
+        }
+        var batch = batcher.Batches.Single(b => b.Members.Count > 0);
+
+        if (!cutForLights)
+        {
+            Assert.Equal(3, batch.VertexCount);
+            Assert.False(batch.CutFor(lampAt, 6f));
+            return;
+        }
+        Assert.True(batch.VertexCount > 3);
+        float area = 0f, whole = Vector3.Cross(Triangle[1] - Triangle[0], Triangle[2] - Triangle[0]).Length() * 0.5f * 40f * 40f;
+        var normal = batch.Normals[0];
+        bool largeLeft = false;
+        var lampGl = new Vector3(lampAt.X, lampAt.Y, -lampAt.Z);
+        for (int v = 0; v < batch.VertexCount; v += 3)
+        {
+            Vector3 a = batch.Positions[v], b = batch.Positions[v + 1], c = batch.Positions[v + 2];
+            var cross = Vector3.Cross(b - a, c - a);
+            area += cross.Length() * 0.5f;
+            Assert.True(Vector3.Dot(Vector3.Normalize(cross), normal) > 0.999f, "every piece keeps the winding and the facet's normal");
+            float longest = MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(c, a)));
+            float nearest = MathF.Min(Vector3.Distance(a, lampGl), MathF.Min(Vector3.Distance(b, lampGl), Vector3.Distance(c, lampGl)));
+            if (nearest < 6f) Assert.True(longest <= StaticBatcher.LitEdge + 1e-3f, $"a piece the lamp reaches is {longest} m long");
+            if (longest > StaticBatcher.LitEdge) largeLeft = true;
+        }
+        Assert.Equal(whole, area, whole * 1e-4f); // the pieces cover the triangle, no more, no less
+        Assert.True(largeLeft, "far from the lamp the triangle stays large");
+        Assert.True(batch.VertexCount < 3 * 200, $"{batch.VertexCount / 3} pieces: only round the lamp");
+
+        // The drawing knows which lights the cut suits: not one that moved or reaches further.
+        Assert.True(batch.CutFor(lampAt, 6f));
+        Assert.False(batch.CutFor(lampAt + new Vector3(3f, 0f, 0f), 6f));
+        Assert.False(batch.CutFor(lampAt, 9f));
+    }
 }

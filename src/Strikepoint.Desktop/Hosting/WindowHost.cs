@@ -156,13 +156,16 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
+    /// <summary>Off in the frame-cost bench only, to price the UI's pixels.</summary>
+    internal bool DrawUi = true;
+
     /// <summary>Parts of the last frame, for the frame-cost bench: the world's step, the drawing (world and UI), and the swap that waits for the rasteriser.</summary>
     internal double LastStepMilliseconds, LastDrawMilliseconds, LastSwapMilliseconds;
 
     void DrawScene()
     {
         if (!worldRenderer.Draw(World)) Raylib.ClearBackground(new Color(18, 20, 26, 255));
-        uiRenderer.Draw(World);
+        if (DrawUi) uiRenderer.Draw(World);
     }
 
     void HandleWindowKeys()

@@ -27,9 +27,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public readonly int ViewPos, SunDir, SunColor, Sky, Ground, FogColor, FogDensity, Unlit, PointCount, PointPos, PointColor, PointRange;
         public int LastUnlit = -1, LastLightMask = -1;
 
-        public Program(bool pointLights, bool cutout)
+        public Program(PointLighting points, bool cutout)
         {
-            Shader = Raylib.LoadShaderFromMemory(LowPolyShader.Vertex, LowPolyShader.Fragment(pointLights, cutout));
+            Shader = Raylib.LoadShaderFromMemory(LowPolyShader.Vertex(points), LowPolyShader.Fragment(points, cutout));
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the world shader did not compile");
             ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
             SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
@@ -48,7 +48,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    // The kinds of the world shader: opaque, cut-out, and each of those with point lights.
+    // The kinds of the world shader: opaque and cut-out, each without point lights, with them per pixel and per corner.
     readonly Program[] programs;
     Program program;
     readonly Mesh[] meshes; // one per PrimitiveMesh, a normal per triangle, centred as the engine's shapes are
@@ -70,8 +70,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(TextureCache textures)
     {
         this.textures = textures;
-        programs = new Program[4];
-        for (int i = 0; i < programs.Length; i++) programs[i] = new Program(pointLights: (i & PointLit) != 0, cutout: (i & Cutout) != 0);
+        programs = new Program[6];
+        for (int i = 0; i < programs.Length; i++) programs[i] = new Program((PointLighting)(i / 2), cutout: (i & Cutout) != 0);
         program = programs[0];
 
         var shapes = Shapes();
@@ -89,15 +89,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Managed bytes allocated while drawing, all frames together (merging a batch again allocates when it grows).</summary>
     public long AllocatedBytes { get; private set; }
 
-    const int Cutout = 1, PointLit = 2;
+    const int Cutout = 1;
 
-    /// <summary>The world shader of opaque surfaces (lit by every point light of the frame, if any), for a bare frame that draws with the same one.</summary>
-    internal Shader SameShader(bool pointLights) => programs[pointLights ? PointLit : 0].Shader;
+    static int Kind(PointLighting points, bool cutout) => (int)points * 2 + (cutout ? Cutout : 0);
+
+    /// <summary>The world shader of opaque surfaces (lit per pixel by every point light of the frame, if any), for a bare frame that draws with the same one.</summary>
+    internal Shader SameShader(bool pointLights) => programs[Kind(pointLights ? PointLighting.PerPixel : PointLighting.None, false)].Shader;
 
     internal StaticBatcher Batcher => batcher;
 
     // Switches for the frame-cost bench, to price each part on its own.
-    internal bool Merge = true, Cull = true, LimitLights = true, OpaqueShader = true;
+    internal bool Merge = true, Cull = true, LimitLights = true, OpaqueShader = true, PointsPerCorner = true;
 
     /// <summary>Draws the world as the main camera sees it; false when there is no camera (the caller clears).</summary>
     public bool Draw(World world)
@@ -138,7 +140,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             lastScene = world.ActiveScene;
             UnloadBatches();
         }
-        if (Merge) batcher.Update(registry, sceneBuilt);
+        if (Merge) batcher.Update(registry, sceneBuilt, PointsPerCorner);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling(); // the Z flip turns windings around
@@ -171,7 +173,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 b.GpuStamp = b.Stamp;
             }
             if (b.VertexCount == 0 || (Cull && !frustum.Intersects(b.Center, b.Radius))) continue;
-            SetMaterial(b.Material, b.Center, b.Radius);
+            int mask = b.Material.Unlit ? 0 : LightMask(b.Center, b.Radius);
+            SetMaterial(b.Material, mask, mask != 0 && CutForLights(b, mask));
             Raylib.DrawMesh(b.GpuMesh, program.Material, Matrix4x4.Identity);
             LastDrawCount++;
         }
@@ -189,7 +192,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (pass == RenderPass.World && Merge && batcher.IsBatched(r)) continue;
             var (center, radius) = r.WorldBounds();
             if (pass == RenderPass.World && Cull && !frustum.Intersects(center, radius)) continue;
-            SetMaterial(r.Material ?? MeshRenderer.DefaultMaterial, center, radius);
+            var material = r.Material ?? MeshRenderer.DefaultMaterial;
+            int mask = material.Unlit ? 0 : LightMask(center, radius);
+            SetMaterial(material, mask, 2f * radius <= StaticBatcher.LitEdge);
             Raylib.DrawMesh(meshes[(int)r.Mesh], program.Material, Matrix4x4.Transpose(WorldMatrix(r)));
             LastDrawCount++;
         }
@@ -211,14 +216,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Picks the shader kind for a draw of the material within the sphere (textured or see-through
-    /// materials may cut out texels; the point-lit kind only where a point light reaches a lit
-    /// surface) and sets its colour, texture and lights.
+    /// Picks the shader kind for a draw of the material (textured or see-through materials may cut
+    /// out texels; point lights only when the <paramref name="mask"/> has some, at the corners when
+    /// the draw's triangles are small enough there) and sets its colour, texture and lights.
     /// </summary>
-    void SetMaterial(Engine.Rendering.Material m, Vector3 center, float radius)
+    void SetMaterial(Engine.Rendering.Material m, int mask, bool smallTriangles)
     {
-        int mask = m.Unlit ? 0 : LightMask(center, radius);
-        program = programs[(m.MainTexture != null || m.Color.A < 0.999f || !OpaqueShader ? Cutout : 0) | (mask != 0 ? PointLit : 0)];
+        var points = mask == 0 ? PointLighting.None : smallTriangles && PointsPerCorner ? PointLighting.PerCorner : PointLighting.PerPixel;
+        program = programs[Kind(points, m.MainTexture != null || m.Color.A < 0.999f || !OpaqueShader)];
         if (mask != 0) SetPointLights(mask);
         SetUnlit(m.Unlit);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
@@ -244,6 +249,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (Vector3.DistanceSquared(lightWorld[i], center) < reach * reach) mask |= 1 << i;
         }
         return mask;
+    }
+
+    /// <summary>Whether the batch was cut into small triangles round each light of the mask where it stands now.</summary>
+    bool CutForLights(StaticBatcher.Batch b, int mask)
+    {
+        for (int i = 0; i < lightCount; i++)
+            if ((mask & (1 << i)) != 0 && !b.CutFor(lightWorld[i], lightRange[i])) return false;
+        return true;
     }
 
     /// <summary>Gives the point-lit shader the lights of the mask; sent again only when that set changes.</summary>
@@ -300,7 +313,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             SetVec3(p.FogColor, Rgb(lighting.FogColor));
             Raylib.SetShaderValue(p.Shader, p.FogDensity, lighting.FogDensity, ShaderUniformDataType.Float);
             p.LastLightMask = -1;
-            if ((k & PointLit) != 0) SetPointLights((1 << lightCount) - 1);
+            if (k >= 2) SetPointLights((1 << lightCount) - 1);
             p.LastUnlit = -1;
             SetUnlit(false);
         }
