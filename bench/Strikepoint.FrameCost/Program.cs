@@ -56,7 +56,8 @@ bool Switch(string[] parts, bool on)
             case "opaque": renderer.OpaqueShader = on; break;
             case "ui": host.DrawUi = on; break;
             case "corners": renderer.PointsPerCorner = on; break;
-            default: Console.Error.WriteLine($"--without and --against take merge, cull, lights, opaque, corners, ui; not {part}"); return false;
+            case "order": renderer.Order = on; break;
+            default: Console.Error.WriteLine($"--without and --against take merge, cull, lights, opaque, corners, order, ui; not {part}"); return false;
         }
     renderer.Batcher.Invalidate();
     return true;
@@ -79,7 +80,6 @@ foreach (var scene in scenes)
 {
     if (!Start(scene)) { Console.Error.WriteLine($"{scene}: the scene did not start"); return 1; }
     for (int i = 0; i < Warmup; i++) host.RunFrame();
-    if (shots != null && !host.TryScreenshot(Path.Combine(shots, scene + ".png"), out var shotError)) Console.Error.WriteLine(shotError);
     var poses = Poses();
     var cam = Camera.Main!;
     var camera = new Camera3D
@@ -161,6 +161,8 @@ foreach (var scene in scenes)
         return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
 
+    // After the rounds, when the opening fades are long over.
+    if (shots != null && !host.TryScreenshot(Path.Combine(shots, scene + ".png"), out var shotError)) Console.Error.WriteLine(shotError);
     double g = Median(game), bs = Median(bareSame), bd = Median(bareDefault);
     double gs = Median(gameSubmit), bss = Median(bareSubmit);
     int merged = 0, alone = 0, movable = 0;

@@ -99,7 +99,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     internal StaticBatcher Batcher => batcher;
 
     // Switches for the frame-cost bench, to price each part on its own.
-    internal bool Merge = true, Cull = true, LimitLights = true, OpaqueShader = true, PointsPerCorner = true;
+    internal bool Merge = true, Cull = true, LimitLights = true, OpaqueShader = true, PointsPerCorner = true, Order = true;
 
     /// <summary>Draws the world as the main camera sees it; false when there is no camera (the caller clears).</summary>
     public bool Draw(World world)
@@ -144,8 +144,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling(); // the Z flip turns windings around
-        DrawBatches();
-        bool anyHeld = DrawPass(registry, RenderPass.World);
+        bool anyHeld = DrawWorldPass(registry, pos);
         if (anyHeld)
         {
             // The held gun gets a depth buffer of its own, so it never sinks into walls.
@@ -153,17 +152,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
-            DrawPass(registry, RenderPass.Held);
+            DrawHeldPass(registry);
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         return true;
     }
 
-    void DrawBatches()
+    // This frame's world draws (batches and shapes drawn alone), in the order they go out.
+    int drawCount;
+    float[] drawKeys = new float[256];
+    int[] drawOrder = new int[256];
+    int[] drawItem = new int[256]; // a batch's index, or the registry slot of a shape drawn alone as ~slot
+    Vector3[] drawCenter = new Vector3[256];
+    float[] drawRadius = new float[256];
+
+    /// <summary>
+    /// Draws the world pass: merged batches and the shapes drawn alone, nearest first by where their far
+    /// side lies, so the depth test turns away what is hidden before it is shaded (a large ground, whose
+    /// far side is furthest, goes last); see-through ones after all of them, furthest first. Tells
+    /// whether there are renderers of the held pass.
+    /// </summary>
+    bool DrawWorldPass(RenderRegistry registry, Vector3 eye)
     {
+        drawCount = 0;
+        bool held = false;
         var batches = batcher.Batches;
-        for (int i = 0; i < batches.Count; i++)
+        for (int i = 0; Merge && i < batches.Count; i++)
         {
             var b = batches[i];
             if (b.GpuStamp != b.Stamp)
@@ -173,32 +188,75 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 b.GpuStamp = b.Stamp;
             }
             if (b.VertexCount == 0 || (Cull && !frustum.Intersects(b.Center, b.Radius))) continue;
-            int mask = b.Material.Unlit ? 0 : LightMask(b.Center, b.Radius);
-            SetMaterial(b.Material, mask, mask != 0 && CutForLights(b, mask));
-            Raylib.DrawMesh(b.GpuMesh, program.Material, Matrix4x4.Identity);
-            LastDrawCount++;
+            AddDraw(i, b.Center, b.Radius, b.Material, eye);
         }
-    }
-
-    /// <summary>Draws one pass's unmerged shapes; tells whether it passed over renderers of the other pass.</summary>
-    bool DrawPass(RenderRegistry registry, RenderPass pass)
-    {
-        bool others = false;
         var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Pass != pass) { others = true; continue; }
-            if (pass == RenderPass.World && Merge && batcher.IsBatched(r)) continue;
+            if (r.Pass != RenderPass.World) { held = true; continue; }
+            if (Merge && batcher.IsBatched(r)) continue;
             var (center, radius) = r.WorldBounds();
-            if (pass == RenderPass.World && Cull && !frustum.Intersects(center, radius)) continue;
-            var material = r.Material ?? MeshRenderer.DefaultMaterial;
-            int mask = material.Unlit ? 0 : LightMask(center, radius);
-            SetMaterial(material, mask, 2f * radius <= StaticBatcher.LitEdge);
-            Raylib.DrawMesh(meshes[(int)r.Mesh], program.Material, Matrix4x4.Transpose(WorldMatrix(r)));
+            if (Cull && !frustum.Intersects(center, radius)) continue;
+            AddDraw(~i, center, radius, r.Material ?? MeshRenderer.DefaultMaterial, eye);
+        }
+        if (Order) Array.Sort(drawKeys, drawOrder, 0, drawCount);
+        for (int k = 0; k < drawCount; k++)
+        {
+            int d = drawOrder[k], item = drawItem[d];
+            if (item >= 0)
+            {
+                var b = batches[item];
+                int mask = b.Material.Unlit ? 0 : LightMask(b.Center, b.Radius);
+                SetMaterial(b.Material, mask, mask != 0 && CutForLights(b, mask));
+                Raylib.DrawMesh(b.GpuMesh, program.Material, Matrix4x4.Identity);
+            }
+            else DrawShape(renderers[~item], drawCenter[d], drawRadius[d]);
             LastDrawCount++;
         }
-        return others;
+        return held;
+    }
+
+    void AddDraw(int item, Vector3 center, float radius, Engine.Rendering.Material material, Vector3 eye)
+    {
+        if (drawCount == drawKeys.Length)
+        {
+            int size = drawCount * 2;
+            Array.Resize(ref drawKeys, size);
+            Array.Resize(ref drawOrder, size);
+            Array.Resize(ref drawItem, size);
+            Array.Resize(ref drawCenter, size);
+            Array.Resize(ref drawRadius, size);
+        }
+        float distance = Vector3.Distance(center, eye);
+        drawKeys[drawCount] = material.Color.A < 0.999f ? 1e9f - distance : distance + radius;
+        drawOrder[drawCount] = drawCount;
+        drawItem[drawCount] = item;
+        drawCenter[drawCount] = center;
+        drawRadius[drawCount] = radius;
+        drawCount++;
+    }
+
+    void DrawShape(MeshRenderer r, Vector3 center, float radius)
+    {
+        var material = r.Material ?? MeshRenderer.DefaultMaterial;
+        int mask = material.Unlit ? 0 : LightMask(center, radius);
+        SetMaterial(material, mask, 2f * radius <= StaticBatcher.LitEdge);
+        Raylib.DrawMesh(meshes[(int)r.Mesh], program.Material, Matrix4x4.Transpose(WorldMatrix(r)));
+    }
+
+    /// <summary>Draws the held pass's shapes, in the order they were shown.</summary>
+    void DrawHeldPass(RenderRegistry registry)
+    {
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Pass != RenderPass.Held) continue;
+            var (center, radius) = r.WorldBounds();
+            DrawShape(r, center, radius);
+            LastDrawCount++;
+        }
     }
 
     /// <summary>The renderer's world matrix in GL's axes, made again only when its transform moved.</summary>
