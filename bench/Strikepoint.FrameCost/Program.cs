@@ -57,7 +57,8 @@ bool Switch(string[] parts, bool on)
             case "ui": host.DrawUi = on; break;
             case "corners": renderer.PointsPerCorner = on; break;
             case "order": renderer.Order = on; break;
-            default: Console.Error.WriteLine($"--without and --against take merge, cull, lights, opaque, corners, order, ui; not {part}"); return false;
+            case "flat": renderer.Flat = on; break;
+            default: Console.Error.WriteLine($"--without and --against take merge, cull, lights, opaque, corners, order, flat, ui; not {part}"); return false;
         }
     renderer.Batcher.Invalidate();
     return true;

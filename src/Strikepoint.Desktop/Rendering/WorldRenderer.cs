@@ -27,9 +27,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public readonly int ViewPos, SunDir, SunColor, Sky, Ground, FogColor, FogDensity, Unlit, PointCount, PointPos, PointColor, PointRange;
         public int LastUnlit = -1, LastLightMask = -1;
 
-        public Program(PointLighting points, bool cutout)
+        public Program(string vertex, string fragment)
         {
-            Shader = Raylib.LoadShaderFromMemory(LowPolyShader.Vertex(points), LowPolyShader.Fragment(points, cutout));
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the world shader did not compile");
             ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
             SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
@@ -48,7 +48,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    // The kinds of the world shader: opaque and cut-out, each without point lights, with them per pixel and per corner.
+    // The kinds of the world shader: opaque and cut-out, each without point lights, with them per pixel
+    // and per corner; then the per-pixel kind, opaque and cut-out, for the bench to price them against.
     readonly Program[] programs;
     Program program;
     readonly Mesh[] meshes; // one per PrimitiveMesh, a normal per triangle, centred as the engine's shapes are
@@ -70,8 +71,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(TextureCache textures)
     {
         this.textures = textures;
-        programs = new Program[6];
-        for (int i = 0; i < programs.Length; i++) programs[i] = new Program((PointLighting)(i / 2), cutout: (i & Cutout) != 0);
+        programs = new Program[8];
+        for (int i = 0; i < 6; i++)
+            programs[i] = new Program(LowPolyShader.Vertex((PointLighting)(i / 2)), LowPolyShader.Fragment((PointLighting)(i / 2), cutout: (i & Cutout) != 0));
+        for (int i = 6; i < 8; i++) programs[i] = new Program(LowPolyShader.PixelVertex, LowPolyShader.PixelFragment(cutout: (i & Cutout) != 0));
         program = programs[0];
 
         var shapes = Shapes();
@@ -89,7 +92,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Managed bytes allocated while drawing, all frames together (merging a batch again allocates when it grows).</summary>
     public long AllocatedBytes { get; private set; }
 
-    const int Cutout = 1;
+    const int Cutout = 1, PixelKind = 6;
 
     static int Kind(PointLighting points, bool cutout) => (int)points * 2 + (cutout ? Cutout : 0);
 
@@ -99,7 +102,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     internal StaticBatcher Batcher => batcher;
 
     // Switches for the frame-cost bench, to price each part on its own.
-    internal bool Merge = true, Cull = true, LimitLights = true, OpaqueShader = true, PointsPerCorner = true, Order = true;
+    internal bool Merge = true, Cull = true, LimitLights = true, OpaqueShader = true, PointsPerCorner = true, Order = true, Flat = true;
 
     /// <summary>Draws the world as the main camera sees it; false when there is no camera (the caller clears).</summary>
     public bool Draw(World world)
@@ -281,8 +284,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     void SetMaterial(Engine.Rendering.Material m, int mask, bool smallTriangles)
     {
         var points = mask == 0 ? PointLighting.None : smallTriangles && PointsPerCorner ? PointLighting.PerCorner : PointLighting.PerPixel;
-        program = programs[Kind(points, m.MainTexture != null || m.Color.A < 0.999f || !OpaqueShader)];
-        if (mask != 0) SetPointLights(mask);
+        bool cut = m.MainTexture != null || m.Color.A < 0.999f || !OpaqueShader;
+        program = programs[Flat ? Kind(points, cut) : PixelKind + (cut ? Cutout : 0)];
+        if (mask != 0 || !Flat) SetPointLights(mask);
         SetUnlit(m.Unlit);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
@@ -372,6 +376,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.SetShaderValue(p.Shader, p.FogDensity, lighting.FogDensity, ShaderUniformDataType.Float);
             p.LastLightMask = -1;
             if (k >= 2) SetPointLights((1 << lightCount) - 1);
+            else p.LastLightMask = 0; // compiled without point lights
             p.LastUnlit = -1;
             SetUnlit(false);
         }
