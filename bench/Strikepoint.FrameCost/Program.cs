@@ -55,10 +55,9 @@ bool Switch(string[] parts, bool on)
             case "lights": renderer.LimitLights = on; break;
             case "opaque": renderer.OpaqueShader = on; break;
             case "ui": host.DrawUi = on; break;
-            case "corners": renderer.PointsPerCorner = on; break;
             case "order": renderer.Order = on; break;
             case "flat": renderer.Flat = on; break;
-            default: Console.Error.WriteLine($"--without and --against take merge, cull, lights, opaque, corners, order, flat, ui; not {part}"); return false;
+            default: Console.Error.WriteLine($"--without and --against take merge, cull, lights, opaque, order, flat, ui; not {part}"); return false;
         }
     renderer.Batcher.Invalidate();
     return true;
@@ -229,11 +228,29 @@ static int Compare(string a, string b)
     return 0;
 }
 
+// Runs frames until the condition holds (a minute at most).
+bool RunUntil(Func<bool> done)
+{
+    var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 60;
+    while (Stopwatch.GetTimestamp() < until)
+    {
+        host.RunFrame();
+        if (done()) return true;
+    }
+    return false;
+}
+
 // Starts a scene the way a player does: the menu as it opens; a mission with its mode and chapter set,
 // through the intro to the objective dialog, then its start control, so the enemies come out.
 bool Start(string scene)
 {
-    if (scene == MainMenuScene.Name || scene == EngineDemoScene.Name) { world.LoadScene(scene); return true; }
+    if (scene == EngineDemoScene.Name) { world.LoadScene(scene); return true; }
+    if (scene == MainMenuScene.Name)
+    {
+        // The first start of a run holds the menu behind a cover for a few seconds: wait until its buttons show.
+        world.LoadScene(scene);
+        return RunUntil(() => world.FindFirst<Strikepoint.Game.Frontend.MainMenus>()?.menuitems is { ActiveInHierarchy: true });
+    }
     (GameManager.Mode, GameManager.ChapterNo) = scene switch
     {
         "GamePlay_4" => (2, 1),

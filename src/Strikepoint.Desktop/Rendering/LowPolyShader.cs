@@ -1,18 +1,5 @@
 namespace Strikepoint.Desktop.Rendering;
 
-/// <summary>How a draw gets the point lights that reach it.</summary>
-internal enum PointLighting
-{
-    /// <summary>No point light reaches it.</summary>
-    None,
-
-    /// <summary>Worked out for each pixel: exact on triangles of any size.</summary>
-    PerPixel,
-
-    /// <summary>Worked out at the corners and blended: for triangles small enough (see <see cref="StaticBatcher.LitEdge"/>) that the blend keeps the look.</summary>
-    PerCorner,
-}
-
 /// <summary>
 /// The world shader: flat facets, a sun, sky/ground ambient, up to four point lights and exponential
 /// fog. Under a software rasteriser nearly all of a frame is pixels, so a pixel does as little as the
@@ -20,49 +7,14 @@ internal enum PointLighting
 /// the ambient is the same over the whole triangle: it is worked out once per corner and handed on
 /// flat (not blended), as is the normal. Per pixel are only the fog (it follows the distance, which
 /// does not blend straight across a triangle), the texel where the material has a texture, and the
-/// point lights of the draws they reach: per pixel, or at the corners where the triangles are small.
+/// point lights for the draws they reach, which go through a kind of their own.
 /// </summary>
 internal static class LowPolyShader
 {
     public const int MaxPointLights = 4;
 
-    public static string Vertex(PointLighting points) => Header(points, cutout: false) + VertexSource;
-
-    /// <summary>
-    /// The fragment stage of one kind. Only the cut-out kind (textured or see-through materials)
-    /// samples a texture and throws away see-through texels: a shader that can discard makes the
-    /// software rasteriser shade every fragment before the depth test, so opaque untextured surfaces
-    /// (most of a level) go through one that cannot.
-    /// </summary>
-    public static string Fragment(PointLighting points, bool cutout) => Header(points, cutout) + FragmentSource;
-
-    static string Header(PointLighting points, bool cutout) =>
-        "#version 330\n"
-        + (points == PointLighting.PerPixel ? "#define PIXEL_POINTS\n" : points == PointLighting.PerCorner ? "#define CORNER_POINTS\n" : "")
-        + (cutout ? "#define CUTOUT\n" : "");
-
-    const string PointLights = """
-        uniform int pointCount;
-        uniform vec3 pointPos[4];
-        uniform vec3 pointColor[4];
-        uniform float pointRange[4];
-        // The light of the point lights on a facet with normal n at p.
-        vec3 pointLight(vec3 p, vec3 n)
-        {
-            vec3 light = vec3(0.0);
-            for (int i = 0; i < 4; i++)
-            {
-                if (i >= pointCount) break;
-                vec3 d = pointPos[i] - p;
-                float len = max(length(d), 0.0001);
-                float att = clamp(1.0 - len / pointRange[i], 0.0, 1.0);
-                light += pointColor[i] * att * att * max(dot(n, d / len), 0.0);
-            }
-            return light;
-        }
-        """;
-
-    const string VertexSource = $$"""
+    public const string Vertex = """
+        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -81,10 +33,6 @@ internal static class LowPolyShader
         flat out vec3 fragNormal;
         flat out vec4 fragColor;
         flat out float fragFog;
-        #ifdef CORNER_POINTS
-        out vec3 fragPoint;
-        {{PointLights}}
-        #endif
         void main()
         {
             vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -98,14 +46,24 @@ internal static class LowPolyShader
             // An unlit surface keeps its colour and takes half the fog.
             fragColor = unlit == 1 ? colDiffuse : vec4(colDiffuse.rgb * light, colDiffuse.a);
             fragFog = unlit == 1 ? 0.5 : 1.0;
-            #ifdef CORNER_POINTS
-            fragPoint = pointLight(p, n);
-            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    const string FragmentSource = $$"""
+    /// <summary>
+    /// The fragment stage of one kind. Only the cut-out kind (textured or see-through materials)
+    /// samples a texture and throws away see-through texels: a shader that can discard makes the
+    /// software rasteriser shade every fragment before the depth test, so opaque untextured surfaces
+    /// (most of a level) go through one that cannot. The point-lit kind adds the lights that reach the draw.
+    /// </summary>
+    public static string Fragment(bool pointLights, bool cutout) => FragmentSource
+        .Replace("BASE", cutout
+            ? "vec4 texel = texture(texture0, fragUv); if (texel.a * colDiffuse.a < 0.02) discard; vec3 albedo = texel.rgb * colDiffuse.rgb; vec4 base = vec4(texel.rgb * fragColor.rgb, texel.a * fragColor.a);"
+            : "vec3 albedo = colDiffuse.rgb; vec4 base = fragColor;")
+        .Replace("POINTS", pointLights ? "base.rgb += albedo * pointLight(viewPos - fragToEye, fragNormal);" : "");
+
+    const string FragmentSource = """
+        #version 330
         in vec2 fragUv;
         in vec3 fragToEye;
         flat in vec3 fragNormal;
@@ -116,30 +74,28 @@ internal static class LowPolyShader
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        #ifdef CORNER_POINTS
-        in vec3 fragPoint;
-        #endif
-        #ifdef PIXEL_POINTS
-        {{PointLights}}
-        #endif
+        uniform int pointCount;
+        uniform vec3 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
         out vec4 finalColor;
+        vec3 pointLight(vec3 p, vec3 n)
+        {
+            vec3 light = vec3(0.0);
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 d = pointPos[i] - p;
+                float len = max(length(d), 0.0001);
+                float att = clamp(1.0 - len / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * att * att * max(dot(n, d / len), 0.0);
+            }
+            return light;
+        }
         void main()
         {
-            #ifdef CUTOUT
-            vec4 texel = texture(texture0, fragUv);
-            if (texel.a * colDiffuse.a < 0.02) discard;
-            vec3 albedo = texel.rgb * colDiffuse.rgb;
-            vec4 base = vec4(texel.rgb * fragColor.rgb, texel.a * fragColor.a);
-            #else
-            vec3 albedo = colDiffuse.rgb;
-            vec4 base = fragColor;
-            #endif
-            #ifdef CORNER_POINTS
-            base.rgb += albedo * fragPoint;
-            #endif
-            #ifdef PIXEL_POINTS
-            base.rgb += albedo * pointLight(viewPos - fragToEye, fragNormal);
-            #endif
+            BASE
+            POINTS
             float fog = fragFog * clamp(1.0 - exp(-fogDensity * length(fragToEye)), 0.0, 1.0);
             finalColor = vec4(mix(base.rgb, fogColor, fog), base.a);
         }

@@ -36,13 +36,6 @@ internal sealed class StaticBatcher
     /// <summary>Width of a ground cell: small enough to cull, large enough to keep draws few.</summary>
     public const float CellSize = 24f;
 
-    /// <summary>
-    /// The longest edge (in metres) a merged triangle keeps where a point light reaches it: longer
-    /// ones there are halved until they are no longer, so the light can be worked out at the corners
-    /// and blended across without losing the shape of its pool.
-    /// </summary>
-    public const float LitEdge = 4f;
-
     static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     public sealed class Batch
@@ -77,24 +70,11 @@ internal sealed class StaticBatcher
         /// <summary>Counts the merges; the host's mesh was made at <see cref="GpuStamp"/> (0: none yet).</summary>
         public int Stamp, GpuStamp;
         public Raylib_cs.Mesh GpuMesh;
-
-        /// <summary>The point lights (world position and range) the triangles were cut small round at the last merge.</summary>
-        public readonly List<(Vector3 Position, float Range)> Lights = new();
-
-        /// <summary>Whether the triangles were cut small everywhere a light standing here with this range reaches.</summary>
-        public bool CutFor(Vector3 position, float range)
-        {
-            foreach (var (p, r) in Lights)
-                if (Vector3.DistanceSquared(p, position) < 1e-4f && range <= r + 1e-4f) return true;
-            return false;
-        }
     }
 
     readonly ShapeData[] shapes;
     readonly List<Batch> batches = new();
     readonly Dictionary<(Material, int, int), Batch> byKey = new();
-    readonly List<(Vector3 Position, float Range)> lights = new(); // this frame's point lights, in world axes
-    readonly List<(Vector3 Position, float Range)> glLights = new(); // the same in the host's axes
     int generation;
 
     public StaticBatcher(ShapeData[] shapesByMesh) => shapes = shapesByMesh;
@@ -122,19 +102,9 @@ internal sealed class StaticBatcher
     /// again. <paramref name="sceneBuilt"/> says a new scene was just built: the old batches go, and
     /// only the renderers shown now may ever join (what comes later, spawned or shown, is drawn alone).
     /// </summary>
-    public void Update(RenderRegistry registry, bool sceneBuilt, bool cutForLights = true)
+    public void Update(RenderRegistry registry, bool sceneBuilt)
     {
         if (sceneBuilt) StartScene(registry);
-        lights.Clear();
-        glLights.Clear();
-        for (int i = 0; cutForLights && i < registry.Lights.Count; i++)
-        {
-            var light = registry.Lights[i];
-            if (light.Kind == LightKind.Directional) continue;
-            var p = light.Transform.Position;
-            lights.Add((p, light.Range));
-            glLights.Add((new Vector3(p.X, p.Y, -p.Z), light.Range));
-        }
         // Members that are hidden now (left the registry), moved, or changed their look.
         for (int b = 0; b < batches.Count; b++)
         {
@@ -245,8 +215,14 @@ internal sealed class StaticBatcher
         batch.Dirty = false;
         batch.Stamp++;
         Merges++;
-        batch.Lights.Clear();
-        batch.Lights.AddRange(lights);
+        int count = 0;
+        foreach (var r in batch.Members) count += shapes[(int)r.Mesh].VertexCount;
+        if (batch.Positions.Length < count)
+        {
+            batch.Positions = new Vector3[count];
+            batch.Normals = new Vector3[count];
+            batch.Uvs = new Vector2[count];
+        }
         int v = 0;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -254,7 +230,6 @@ internal sealed class StaticBatcher
         {
             var shape = shapes[(int)r.Mesh];
             var m = r.Transform.LocalToWorld * FlipZ;
-            var origin = m.Translation;
             for (int k = 0; k < shape.VertexCount; k += 3)
             {
                 var a = Vector3.Transform(shape.Positions[k], m);
@@ -263,11 +238,12 @@ internal sealed class StaticBatcher
                 var n = Vector3.Cross(b - a, c - a);
                 float len = n.Length();
                 n = len > 1e-12f ? n / len : Vector3.UnitY;
-                // The primitives are convex round their origin: the side of a facet away from it is the outside, the one that shows. A plane shows both.
-                var outside = r.Mesh == PrimitiveMesh.Plane ? Vector3.Zero : Vector3.Dot(n, a + b + c - 3f * origin) >= 0f ? n : -n;
-                v = Emit(batch, v, a, b, c, n, shape.Uvs[k], shape.Uvs[k + 1], shape.Uvs[k + 2], outside, 0);
+                batch.Positions[v] = a; batch.Positions[v + 1] = b; batch.Positions[v + 2] = c;
+                batch.Normals[v] = n; batch.Normals[v + 1] = n; batch.Normals[v + 2] = n;
+                batch.Uvs[v] = shape.Uvs[k]; batch.Uvs[v + 1] = shape.Uvs[k + 1]; batch.Uvs[v + 2] = shape.Uvs[k + 2];
                 min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(b, c)));
                 max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(b, c)));
+                v += 3;
             }
         }
         batch.VertexCount = v;
@@ -275,51 +251,5 @@ internal sealed class StaticBatcher
         var center = (min + max) * 0.5f;
         batch.Center = new Vector3(center.X, center.Y, -center.Z); // back to world axes
         batch.Radius = ((max - min) * 0.5f).Length();
-    }
-
-    /// <summary>
-    /// Writes the triangle at vertex <paramref name="v"/>, halved across its longest edge (the halves
-    /// keep its winding) for as long as that edge is longer than <see cref="LitEdge"/> and a point
-    /// light reaches the side of it that shows (the outside of a closed shape, either side of a
-    /// plane); gives the next free vertex.
-    /// </summary>
-    int Emit(Batch batch, int v, Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Vector2 ua, Vector2 ub, Vector2 uc, Vector3 outside, int depth)
-    {
-        float ab = Vector3.DistanceSquared(a, b), bc = Vector3.DistanceSquared(b, c), ca = Vector3.DistanceSquared(c, a);
-        float longest = MathF.Max(ab, MathF.Max(bc, ca));
-        if (depth < 32 && longest > LitEdge * LitEdge && Lit(a, b, c, outside))
-        {
-            // Turn the corners round (keeping the winding) so the longest edge runs from a to b.
-            if (bc == longest) { (a, b, c) = (b, c, a); (ua, ub, uc) = (ub, uc, ua); }
-            else if (ca == longest) { (a, b, c) = (c, a, b); (ua, ub, uc) = (uc, ua, ub); }
-            var m = (a + b) * 0.5f;
-            var um = (ua + ub) * 0.5f;
-            v = Emit(batch, v, a, m, c, normal, ua, um, uc, outside, depth + 1);
-            return Emit(batch, v, m, b, c, normal, um, ub, uc, outside, depth + 1);
-        }
-        if (batch.Positions.Length < v + 3)
-        {
-            int size = Math.Max(v + 3, batch.Positions.Length * 2);
-            Array.Resize(ref batch.Positions, size);
-            Array.Resize(ref batch.Normals, size);
-            Array.Resize(ref batch.Uvs, size);
-        }
-        batch.Positions[v] = a; batch.Positions[v + 1] = b; batch.Positions[v + 2] = c;
-        batch.Normals[v] = normal; batch.Normals[v + 1] = normal; batch.Normals[v + 2] = normal;
-        batch.Uvs[v] = ua; batch.Uvs[v + 1] = ub; batch.Uvs[v + 2] = uc;
-        return v + 3;
-    }
-
-    /// <summary>Whether any of this frame's point lights reaches the triangle (its corners in the host's axes) on the side <paramref name="outside"/> points to (zero: either).</summary>
-    bool Lit(Vector3 a, Vector3 b, Vector3 c, Vector3 outside)
-    {
-        var center = (a + b + c) / 3f;
-        float radius = MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(center, a), MathF.Max(Vector3.DistanceSquared(center, b), Vector3.DistanceSquared(center, c))));
-        foreach (var (p, range) in glLights)
-        {
-            float reach = range + radius;
-            if (Vector3.DistanceSquared(p, center) < reach * reach && Vector3.Dot(outside, p - a) >= 0f) return true;
-        }
-        return false;
     }
 }

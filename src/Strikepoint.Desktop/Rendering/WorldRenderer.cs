@@ -48,8 +48,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    // The kinds of the world shader: opaque and cut-out, each without point lights, with them per pixel
-    // and per corner; then the per-pixel kind, opaque and cut-out, for the bench to price them against.
+    // The kinds of the world shader: opaque and cut-out, each without and with point lights; then the
+    // per-pixel kind, opaque and cut-out, for the bench to price them against.
     readonly Program[] programs;
     Program program;
     readonly Mesh[] meshes; // one per PrimitiveMesh, a normal per triangle, centred as the engine's shapes are
@@ -71,10 +71,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(TextureCache textures)
     {
         this.textures = textures;
-        programs = new Program[8];
-        for (int i = 0; i < 6; i++)
-            programs[i] = new Program(LowPolyShader.Vertex((PointLighting)(i / 2)), LowPolyShader.Fragment((PointLighting)(i / 2), cutout: (i & Cutout) != 0));
-        for (int i = 6; i < 8; i++) programs[i] = new Program(LowPolyShader.PixelVertex, LowPolyShader.PixelFragment(cutout: (i & Cutout) != 0));
+        programs = new Program[6];
+        for (int i = 0; i < PixelKind; i++) programs[i] = new Program(LowPolyShader.Vertex, LowPolyShader.Fragment(pointLights: (i & PointLit) != 0, cutout: (i & Cutout) != 0));
+        for (int i = PixelKind; i < programs.Length; i++) programs[i] = new Program(LowPolyShader.PixelVertex, LowPolyShader.PixelFragment(cutout: (i & Cutout) != 0));
         program = programs[0];
 
         var shapes = Shapes();
@@ -92,17 +91,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Managed bytes allocated while drawing, all frames together (merging a batch again allocates when it grows).</summary>
     public long AllocatedBytes { get; private set; }
 
-    const int Cutout = 1, PixelKind = 6;
-
-    static int Kind(PointLighting points, bool cutout) => (int)points * 2 + (cutout ? Cutout : 0);
+    const int Cutout = 1, PointLit = 2, PixelKind = 4;
 
     /// <summary>The world shader of opaque surfaces (lit per pixel by every point light of the frame, if any), for a bare frame that draws with the same one.</summary>
-    internal Shader SameShader(bool pointLights) => programs[Kind(pointLights ? PointLighting.PerPixel : PointLighting.None, false)].Shader;
+    internal Shader SameShader(bool pointLights) => programs[pointLights ? PointLit : 0].Shader;
 
     internal StaticBatcher Batcher => batcher;
 
     // Switches for the frame-cost bench, to price each part on its own.
-    internal bool Merge = true, Cull = true, LimitLights = true, OpaqueShader = true, PointsPerCorner = true, Order = true, Flat = true;
+    internal bool Merge = true, Cull = true, LimitLights = true, OpaqueShader = true, Order = true, Flat = true;
 
     /// <summary>Draws the world as the main camera sees it; false when there is no camera (the caller clears).</summary>
     public bool Draw(World world)
@@ -143,7 +140,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             lastScene = world.ActiveScene;
             UnloadBatches();
         }
-        if (Merge) batcher.Update(registry, sceneBuilt, PointsPerCorner);
+        if (Merge) batcher.Update(registry, sceneBuilt);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling(); // the Z flip turns windings around
@@ -211,7 +208,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 var b = batches[item];
                 int mask = b.Material.Unlit ? 0 : LightMask(b.Center, b.Radius);
-                SetMaterial(b.Material, mask, mask != 0 && CutForLights(b, mask));
+                SetMaterial(b.Material, mask);
                 Raylib.DrawMesh(b.GpuMesh, program.Material, Matrix4x4.Identity);
             }
             else DrawShape(renderers[~item], drawCenter[d], drawRadius[d]);
@@ -244,7 +241,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var material = r.Material ?? MeshRenderer.DefaultMaterial;
         int mask = material.Unlit ? 0 : LightMask(center, radius);
-        SetMaterial(material, mask, 2f * radius <= StaticBatcher.LitEdge);
+        SetMaterial(material, mask);
         Raylib.DrawMesh(meshes[(int)r.Mesh], program.Material, Matrix4x4.Transpose(WorldMatrix(r)));
     }
 
@@ -278,14 +275,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// Picks the shader kind for a draw of the material (textured or see-through materials may cut
-    /// out texels; point lights only when the <paramref name="mask"/> has some, at the corners when
-    /// the draw's triangles are small enough there) and sets its colour, texture and lights.
+    /// out texels; the point-lit kind only when the <paramref name="mask"/> has lights) and sets its
+    /// colour, texture and lights.
     /// </summary>
-    void SetMaterial(Engine.Rendering.Material m, int mask, bool smallTriangles)
+    void SetMaterial(Engine.Rendering.Material m, int mask)
     {
-        var points = mask == 0 ? PointLighting.None : smallTriangles && PointsPerCorner ? PointLighting.PerCorner : PointLighting.PerPixel;
-        bool cut = m.MainTexture != null || m.Color.A < 0.999f || !OpaqueShader;
-        program = programs[Flat ? Kind(points, cut) : PixelKind + (cut ? Cutout : 0)];
+        int cut = m.MainTexture != null || m.Color.A < 0.999f || !OpaqueShader ? Cutout : 0;
+        program = programs[Flat ? (mask != 0 ? PointLit : 0) | cut : PixelKind | cut];
         if (mask != 0 || !Flat) SetPointLights(mask);
         SetUnlit(m.Unlit);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
@@ -311,14 +307,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (Vector3.DistanceSquared(lightWorld[i], center) < reach * reach) mask |= 1 << i;
         }
         return mask;
-    }
-
-    /// <summary>Whether the batch was cut into small triangles round each light of the mask where it stands now.</summary>
-    bool CutForLights(StaticBatcher.Batch b, int mask)
-    {
-        for (int i = 0; i < lightCount; i++)
-            if ((mask & (1 << i)) != 0 && !b.CutFor(lightWorld[i], lightRange[i])) return false;
-        return true;
     }
 
     /// <summary>Gives the point-lit shader the lights of the mask; sent again only when that set changes.</summary>
@@ -375,7 +363,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             SetVec3(p.FogColor, Rgb(lighting.FogColor));
             Raylib.SetShaderValue(p.Shader, p.FogDensity, lighting.FogDensity, ShaderUniformDataType.Float);
             p.LastLightMask = -1;
-            if (k >= 2) SetPointLights((1 << lightCount) - 1);
+            if ((k & PointLit) != 0 || k >= PixelKind) SetPointLights((1 << lightCount) - 1);
             else p.LastLightMask = 0; // compiled without point lights
             p.LastUnlit = -1;
             SetUnlit(false);
