@@ -54,13 +54,15 @@ internal static class LowPolyShader
     /// The fragment stage of one kind. Only the cut-out kind (textured or see-through materials)
     /// samples a texture and throws away see-through texels: a shader that can discard makes the
     /// software rasteriser shade every fragment before the depth test, so opaque untextured surfaces
-    /// (most of a level) go through one that cannot. The point-lit kind adds the lights that reach the draw.
+    /// (most of a level) go through one that cannot. The point-lit kinds, one for each number of lights,
+    /// add the lights that reach the draw.
     /// </summary>
-    public static string Fragment(bool pointLights, bool cutout) => FragmentSource
+    public static string Fragment(int pointLights, bool cutout) => FragmentSource
+        .Replace("LIGHTS", pointLights.ToString(System.Globalization.CultureInfo.InvariantCulture))
         .Replace("BASE", cutout
             ? "vec4 texel = texture(texture0, fragUv); if (texel.a * colDiffuse.a < 0.02) discard; vec3 albedo = texel.rgb * colDiffuse.rgb; vec4 base = vec4(texel.rgb * fragColor.rgb, texel.a * fragColor.a);"
             : "vec3 albedo = colDiffuse.rgb; vec4 base = fragColor;")
-        .Replace("POINTS", pointLights ? "base.rgb += albedo * pointLight(viewPos - fragToEye, fragNormal);" : "");
+        .Replace("POINTS", pointLights > 0 ? "base.rgb += albedo * pointLight(viewPos - fragToEye, fragNormal);" : "");
 
     const string FragmentSource = """
         #version 330
@@ -74,21 +76,20 @@ internal static class LowPolyShader
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform int pointCount;
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
-        uniform float pointRange[4];
+        uniform float pointInvRange[4];
         out vec4 finalColor;
+        // A kind is made for each number of lights, so this loop has a fixed count and unrolls.
         vec3 pointLight(vec3 p, vec3 n)
         {
             vec3 light = vec3(0.0);
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < LIGHTS; i++)
             {
-                if (i >= pointCount) break;
                 vec3 d = pointPos[i] - p;
-                float len = max(length(d), 0.0001);
-                float att = clamp(1.0 - len / pointRange[i], 0.0, 1.0);
-                light += pointColor[i] * att * att * max(dot(n, d / len), 0.0);
+                float inv = inversesqrt(max(dot(d, d), 1e-8));
+                float att = clamp(1.0 - dot(d, d) * inv * pointInvRange[i], 0.0, 1.0);
+                light += pointColor[i] * (att * att * max(dot(n, d) * inv, 0.0));
             }
             return light;
         }

@@ -24,7 +24,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         public readonly Shader Shader;
         public Material Material;
-        public readonly int ViewPos, SunDir, SunColor, Sky, Ground, FogColor, FogDensity, Unlit, PointCount, PointPos, PointColor, PointRange;
+        public readonly int ViewPos, SunDir, SunColor, Sky, Ground, FogColor, FogDensity, Unlit, PointCount, PointPos, PointColor, PointRange, PointInvRange;
         public int LastUnlit = -1, LastLightMask = -1;
 
         public Program(string vertex, string fragment)
@@ -43,14 +43,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             PointPos = Raylib.GetShaderLocation(Shader, "pointPos");
             PointColor = Raylib.GetShaderLocation(Shader, "pointColor");
             PointRange = Raylib.GetShaderLocation(Shader, "pointRange");
+            PointInvRange = Raylib.GetShaderLocation(Shader, "pointInvRange");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }
     }
 
-    // The kinds of the world shader: opaque and cut-out, each without and with point lights; then the
-    // per-pixel kind, opaque and cut-out, for the bench to price them against.
-    readonly Program[] programs;
+    // The kinds of the world shader, compiled when first drawn with: opaque and cut-out for each number
+    // of point lights (0 to 4); then the per-pixel kind, opaque and cut-out, for the bench to price them against.
+    readonly Program?[] programs = new Program?[PixelKind + 2];
     Program program;
     readonly Mesh[] meshes; // one per PrimitiveMesh, a normal per triangle, centred as the engine's shapes are
     readonly StaticBatcher batcher;
@@ -65,16 +66,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly Vector3[] pointPos = new Vector3[LowPolyShader.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[LowPolyShader.MaxPointLights];
     readonly float[] pointRange = new float[LowPolyShader.MaxPointLights];
+    readonly float[] pointInvRange = new float[LowPolyShader.MaxPointLights];
+    // This frame's sun, ambient, fog and eye, sent to each kind in use.
+    Vector3 frameSunDir, frameSunColor, frameSky, frameGround, frameFog, frameEye;
+    float frameFogDensity;
     Frustum frustum;
     object? lastScene;
 
     public WorldRenderer(TextureCache textures)
     {
         this.textures = textures;
-        programs = new Program[6];
-        for (int i = 0; i < PixelKind; i++) programs[i] = new Program(LowPolyShader.Vertex, LowPolyShader.Fragment(pointLights: (i & PointLit) != 0, cutout: (i & Cutout) != 0));
-        for (int i = PixelKind; i < programs.Length; i++) programs[i] = new Program(LowPolyShader.PixelVertex, LowPolyShader.PixelFragment(cutout: (i & Cutout) != 0));
-        program = programs[0];
+        program = Kind(0);
 
         var shapes = Shapes();
         meshes = new Mesh[shapes.Length];
@@ -91,10 +93,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Managed bytes allocated while drawing, all frames together (merging a batch again allocates when it grows).</summary>
     public long AllocatedBytes { get; private set; }
 
-    const int Cutout = 1, PointLit = 2, PixelKind = 4;
+    // A flat kind is 2 x its number of point lights, plus one when it cuts out.
+    const int Cutout = 1, PixelKind = 2 * (LowPolyShader.MaxPointLights + 1);
+
+    /// <summary>The kind, compiled and given this frame's uniforms the first time it is asked for.</summary>
+    Program Kind(int kind)
+    {
+        if (programs[kind] is { } made) return made;
+        var p = programs[kind] = kind < PixelKind
+            ? new Program(LowPolyShader.Vertex, LowPolyShader.Fragment(pointLights: kind / 2, cutout: (kind & Cutout) != 0))
+            : new Program(LowPolyShader.PixelVertex, LowPolyShader.PixelFragment(cutout: (kind & Cutout) != 0));
+        SendFrameUniforms(kind);
+        return p;
+    }
 
     /// <summary>The world shader of opaque surfaces (lit per pixel by every point light of the frame, if any), for a bare frame that draws with the same one.</summary>
-    internal Shader SameShader(bool pointLights) => programs[pointLights ? PointLit : 0].Shader;
+    internal Shader SameShader(bool pointLights) => Kind(pointLights ? 2 * lightCount : 0).Shader;
 
     internal StaticBatcher Batcher => batcher;
 
@@ -281,7 +295,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     void SetMaterial(Engine.Rendering.Material m, int mask)
     {
         int cut = m.MainTexture != null || m.Color.A < 0.999f || !OpaqueShader ? Cutout : 0;
-        program = programs[Flat ? (mask != 0 ? PointLit : 0) | cut : PixelKind | cut];
+        program = Kind(Flat ? 2 * System.Numerics.BitOperations.PopCount((uint)mask) + cut : PixelKind + cut);
         if (mask != 0 || !Flat) SetPointLights(mask);
         SetUnlit(m.Unlit);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
@@ -321,6 +335,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             pointPos[n] = lightGl[i];
             pointColor[n] = lightColor[i];
             pointRange[n] = lightRange[i];
+            pointInvRange[n] = 1f / lightRange[i];
             n++;
         }
         var shader = program.Shader;
@@ -329,6 +344,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValueV(shader, program.PointPos, pointPos, ShaderUniformDataType.Vec3, n);
         Raylib.SetShaderValueV(shader, program.PointColor, pointColor, ShaderUniformDataType.Vec3, n);
         Raylib.SetShaderValueV(shader, program.PointRange, pointRange, ShaderUniformDataType.Float, n);
+        Raylib.SetShaderValueV(shader, program.PointInvRange, pointInvRange, ShaderUniformDataType.Float, n);
     }
 
     /// <summary>The sun, ambient, fog and this frame's point lights (all of them reaching everywhere until a draw narrows them).</summary>
@@ -351,23 +367,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 lightCount++;
             }
         }
+        frameSunDir = Flip(Vector3.Normalize(sunDir));
+        frameSunColor = sunColor;
+        frameSky = Rgb(lighting.SkyAmbient);
+        frameGround = Rgb(lighting.GroundAmbient);
+        frameFog = Rgb(lighting.FogColor);
+        frameFogDensity = lighting.FogDensity;
+        frameEye = glViewPos;
         for (int k = programs.Length - 1; k >= 0; k--) // plain opaque last: most draws start with it
-        {
-            var p = programs[k];
-            program = p;
-            SetVec3(p.ViewPos, glViewPos);
-            SetVec3(p.SunDir, Flip(Vector3.Normalize(sunDir)));
-            SetVec3(p.SunColor, sunColor);
-            SetVec3(p.Sky, Rgb(lighting.SkyAmbient));
-            SetVec3(p.Ground, Rgb(lighting.GroundAmbient));
-            SetVec3(p.FogColor, Rgb(lighting.FogColor));
-            Raylib.SetShaderValue(p.Shader, p.FogDensity, lighting.FogDensity, ShaderUniformDataType.Float);
-            p.LastLightMask = -1;
-            if ((k & PointLit) != 0 || k >= PixelKind) SetPointLights((1 << lightCount) - 1);
-            else p.LastLightMask = 0; // compiled without point lights
-            p.LastUnlit = -1;
-            SetUnlit(false);
-        }
+            if (programs[k] != null) SendFrameUniforms(k);
+    }
+
+    /// <summary>This frame's sun, ambient, fog and eye to a kind; and the point lights it has room for, the frame's first ones.</summary>
+    void SendFrameUniforms(int kind)
+    {
+        var p = program = programs[kind]!;
+        SetVec3(p.ViewPos, frameEye);
+        SetVec3(p.SunDir, frameSunDir);
+        SetVec3(p.SunColor, frameSunColor);
+        SetVec3(p.Sky, frameSky);
+        SetVec3(p.Ground, frameGround);
+        SetVec3(p.FogColor, frameFog);
+        Raylib.SetShaderValue(p.Shader, p.FogDensity, frameFogDensity, ShaderUniformDataType.Float);
+        p.LastLightMask = -1;
+        int room = kind < PixelKind ? Math.Min(kind / 2, lightCount) : lightCount;
+        SetPointLights((1 << room) - 1);
+        p.LastUnlit = -1;
+        SetUnlit(false);
     }
 
     void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(program.Shader, loc, v, ShaderUniformDataType.Vec3);
@@ -460,7 +486,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         UnloadBatches();
-        foreach (var p in programs) Raylib.UnloadShader(p.Shader);
+        foreach (var p in programs)
+            if (p != null) Raylib.UnloadShader(p.Shader);
     }
 
     void UnloadBatches()
