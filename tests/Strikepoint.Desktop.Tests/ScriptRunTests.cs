@@ -72,6 +72,8 @@ public class ScriptRunTests
     [InlineData("input axis \"Joystick Move X\" full", 1, "input axis takes a number, got full")]
     [InlineData("input button Fire tap", 1, "input button takes down, up or press, got tap")]
     [InlineData("input key Fire down", 1, "input takes axis \"NAME\" VALUE, or button \"NAME\" down|up|press")]
+    [InlineData("expect DemoCounter.Count between 5 1", 1, "between takes two numbers, the lower first, got 5 1")]
+    [InlineData("expect DemoPanel.Status between 0 1", 1, "DemoPanel.Status holds a Label, not a number")]
     public void A_script_that_cannot_be_read_exits_2_before_running(string text, int line, string message)
     {
         using var dir = new TempDir();
@@ -104,6 +106,24 @@ public class ScriptRunTests
         var run = GameProcess.Run(all);
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains(message, run.Err);
+    }
+
+    [Theory]
+    [InlineData("set Spin.DegreesPerSecond 12.5\nexpect Spin.DegreesPerSecond between 12 13", true)]
+    [InlineData("set Spin.DegreesPerSecond 12.5\nexpect Spin.DegreesPerSecond between 12.5 12.5", true)] // both bounds count
+    [InlineData("set Spin.DegreesPerSecond 12.5\nexpect Spin.DegreesPerSecond between 13 20", false)]
+    [InlineData("set Spin.DegreesPerSecond 12.5\nexpect Spin.DegreesPerSecond between -1 12.4", false)]
+    [InlineData("invoke DemoCounter.Add 5\nexpect DemoCounter.Count between 5 5", true)]
+    [InlineData("set Spin.DegreesPerSecond NaN\nexpect Spin.DegreesPerSecond between -1000 1000", false)]
+    public void A_number_can_be_expected_between_two_bounds(string steps, bool holds)
+    {
+        using var dir = new TempDir();
+        var script = dir.Write("range.txt", "load EngineDemo\n" + steps + "\n");
+
+        var run = GameProcess.Run(Headless(dir, script));
+
+        Assert.True(run.ExitCode == (holds ? 0 : 1), run.ToString());
+        if (!holds) Assert.Contains("between", run.Err);
     }
 
     [Theory]

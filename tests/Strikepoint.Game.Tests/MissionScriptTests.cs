@@ -19,6 +19,10 @@ public class MissionScriptTests
     [InlineData("menu-board-and-back.txt")]
     [InlineData("wave-input-control.txt")]
     [InlineData("wave-idle-player-shot.txt")]
+    [InlineData("sandstorm-ride.txt")]
+    [InlineData("sandstorm-down-restart.txt")]
+    [InlineData("storm-player-moves.txt")]
+    [InlineData("storm-player-health.txt")]
     public void Mission_scripts_pass(string script) => RunScript(script, "off");
 
     /// <summary>Missions with the ad network on: interstitials over the dialogs, rewarded videos that pay.</summary>

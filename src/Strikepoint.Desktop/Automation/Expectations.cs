@@ -28,6 +28,30 @@ internal sealed class MemberExpectation(ScriptTarget target, string value) : Exp
     }
 }
 
+/// <summary>A number of the game's within two bounds, both included.</summary>
+internal sealed class RangeExpectation(ScriptTarget target, double low, double high) : Expectation
+{
+    public static bool IsNumber(Type type) =>
+        (Nullable.GetUnderlyingType(type) ?? type) is var t && (t == typeof(float) || t == typeof(double) || t == typeof(int) || t == typeof(long));
+
+    public override string Expected =>
+        $"{target.Text} between {low.ToString(CultureInfo.InvariantCulture)} and {high.ToString(CultureInfo.InvariantCulture)}";
+
+    public override bool Check(World world, out string got)
+    {
+        if (!target.TryGetInstance(world, out var instance, out var error))
+        {
+            got = error!;
+            return false;
+        }
+        var value = target.Read(instance);
+        ScriptValues.Matches(value, "", out got);
+        if (value == null) return false;
+        double a = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+        return a >= low && a <= high;
+    }
+}
+
 internal sealed class PrefExpectation(string key, string value) : Expectation
 {
     public override string Expected => value == "absent" ? $"pref {ScriptValues.Shorten(key)} absent" : $"pref {ScriptValues.Shorten(key)} = {ScriptValues.Shorten(value)}";

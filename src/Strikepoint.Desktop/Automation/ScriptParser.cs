@@ -231,6 +231,21 @@ internal static class ScriptParser
         return null;
     }
 
+    // TARGET between LOW HIGH: a number within both bounds (a random pitch, a position that may wander a little).
+    static Expectation? ParseRange(List<string> t, int at, out string? error)
+    {
+        var target = ScriptTarget.ForValue(t[at], out error);
+        if (target == null) return null;
+        if (!RangeExpectation.IsNumber(target.ValueType)) { error = $"{t[at]} holds a {target.ValueType.Name}, not a number"; return null; }
+        if (!double.TryParse(t[at + 2], NumberStyles.Float, Inv, out double low) || !double.TryParse(t[at + 3], NumberStyles.Float, Inv, out double high)
+            || !(low <= high))
+        {
+            error = $"between takes two numbers, the lower first, got {t[at + 2]} {t[at + 3]}";
+            return null;
+        }
+        return new RangeExpectation(target, low, high);
+    }
+
     static Expectation? ParseExpectation(List<string> t, int at, SceneBuildList scenes, out string? error)
     {
         error = null;
@@ -253,6 +268,7 @@ internal static class ScriptParser
                 if (left != 2) { error = "expect log \"TEXT\""; return null; }
                 return new LogExpectation(t[at + 1]);
             default:
+                if (left == 4 && t[at + 1] == "between") return ParseRange(t, at, out error);
                 if (left != 2) { error = "expect TARGET VALUE"; return null; }
                 var target = ScriptTarget.ForValue(t[at], out error);
                 return target == null ? null : new MemberExpectation(target, t[at + 1]);

@@ -38,6 +38,7 @@ public static class GameSession
             _ = Strikepoint.Game.Content.BindingTable.Shipped;
             _ = Strikepoint.Game.Ads.AdsConfig.Shipped;
             _ = Strikepoint.Game.Content.WorldTable.Shipped;
+            _ = Strikepoint.Game.Content.SandStormTable.Shipped;
         }
         catch (Strikepoint.Game.Content.ContentException e)
         {

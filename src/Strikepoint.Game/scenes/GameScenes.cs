@@ -9,6 +9,6 @@ public static class GameScenes
     {
         var list = new SceneBuildList().Add(MainMenuScene.Name, MainMenuScene.Build).Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
         foreach (var name in MissionScene.Names) list.Add(name, MissionScene.Builder(name));
-        return list.Add(EngineDemoScene.Name, EngineDemoScene.Build);
+        return list.Add(EngineDemoScene.Name, EngineDemoScene.Build).Add(SandStormScene.Name, SandStormScene.Build);
     }
 }

@@ -41,6 +41,12 @@ public sealed class EnemyHealth : Component, IDamageable
         Die();
     }
 
+    /// <summary>
+    /// The named message "Damage" (a bullet, a blast, a burning zone): a hit worth <paramref name="amount"/>
+    /// with nothing known of where it came from, taken as any other hit is.
+    /// </summary>
+    public void Damage(float amount) => TakeHit(amount, default(Hit));
+
     void Die()
     {
         if (GetComponent<EnemyBrain>() is { } brain) brain.Enabled = false;

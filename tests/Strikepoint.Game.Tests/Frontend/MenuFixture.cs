@@ -20,7 +20,9 @@ public sealed class MenuFixture
     public readonly World World;
     public readonly AudioSystem Audio;
 
-    public MenuFixture(Action<PreferenceStore>? prefs = null, string scene = MainMenuScene.Name, bool freshRun = true, Action? beforeLoad = null)
+    /// <param name="scenes">the build list; the game's own when null</param>
+    public MenuFixture(Action<PreferenceStore>? prefs = null, string scene = MainMenuScene.Name, bool freshRun = true, Action? beforeLoad = null,
+        SceneBuildList? scenes = null)
     {
         Log.ToConsole = false;
         Log.ClearMemory();
@@ -30,7 +32,7 @@ public sealed class MenuFixture
             MenuSettings.ResetForNewRun();
         }
         SoundCall.instance = null;
-        World = new World(GameScenes.BuildList(), PreferenceStore.InMemory(), new WorldSettings { Seed = 3 });
+        World = new World(scenes ?? GameScenes.BuildList(), PreferenceStore.InMemory(), new WorldSettings { Seed = 3 });
         Audio = World.GetService<AudioSystem>();
         prefs?.Invoke(World.Prefs);
         beforeLoad?.Invoke();

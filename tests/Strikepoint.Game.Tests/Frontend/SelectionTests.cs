@@ -13,9 +13,9 @@ public class SelectionTests
 {
     static GameObject Child(GameObject button, int i) => button.Transform.GetChild(i).GameObject;
 
-    static (MenuFixture, Level_Selection) Open(Action<PreferenceStore>? prefs = null)
+    static (MenuFixture, Level_Selection) Open(Action<PreferenceStore>? prefs = null, SceneBuildList? scenes = null)
     {
-        var f = new MenuFixture(prefs).PastCover();
+        var f = new MenuFixture(prefs, scenes: scenes).PastCover();
         return (f, f.OpenSelection());
     }
 
@@ -144,7 +144,8 @@ public class SelectionTests
     [Fact]
     public void Until_the_sandstorm_is_built_its_start_control_is_locked_and_a_call_loads_nothing()
     {
-        var (f, s) = Open();
+        // A build without the sand-storm scene: the menus alone.
+        var (f, s) = Open(scenes: new SceneBuildList().Add(MainMenuScene.Name, MainMenuScene.Build).Add(LevelSelectionScene.Name, LevelSelectionScene.Build));
         Assert.False(Level_Selection.SandStormBuilt);
         var sand = MenuFixture.Field<Button>(s, "SandStormButton");
         Assert.False(sand.Interactable);
@@ -154,6 +155,21 @@ public class SelectionTests
         f.Run(0.2);
         Assert.False(MenuFixture.Field<GameObject>(s, "Loading").ActiveSelf);
         Assert.Equal(MainMenuScene.Name, f.World.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void With_the_sandstorm_built_its_start_control_is_open_and_loads_it_behind_the_loading_screen()
+    {
+        var (f, s) = Open();
+        Assert.True(Level_Selection.SandStormBuilt);
+        var sand = MenuFixture.Field<Button>(s, "SandStormButton");
+        Assert.True(sand.Interactable);
+        Assert.DoesNotContain("coming soon", string.Join(" ", Labels(sand.GameObject)));
+
+        s.StartGame();
+        Assert.True(MenuFixture.Field<GameObject>(s, "Loading").ActiveSelf);
+        f.Run(1);
+        Assert.Equal(Level_Selection.SandStormScene, f.World.ActiveScene.Name);
     }
 
     [Fact]

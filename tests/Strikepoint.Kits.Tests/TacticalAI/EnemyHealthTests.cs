@@ -83,4 +83,32 @@ public sealed class EnemyHealthTests
         Assert.True(body.IsDestroyed);
         Assert.Single(arena.Deaths);
     }
+
+    [Theory]
+    [InlineData(30f, 70f)]
+    [InlineData(float.NaN, 100f)]
+    [InlineData(float.PositiveInfinity, 100f)]
+    [InlineData(-20f, 100f)]
+    public void TheDamageMessage_HurtsAsAHitDoes_AndNonsenseIsIgnored(float amount, float left)
+    {
+        var (arena, health) = OneEnemy();
+        health.GameObject.SendMessageUpwards("Damage", amount, SendMessageOptions.DontRequireReceiver);
+        Assert.Equal(left, health.hitPoints);
+        Assert.False(health.IsDead);
+    }
+
+    [Fact]
+    public void Bullets_of_the_weapon_set_kill_an_enemy_once()
+    {
+        var (arena, health) = OneEnemy();
+        for (int i = 0; i < 5; i++)
+        {
+            var shot = new GameObject("Bullet");
+            shot.Transform.Position = new Vector3(0f, 1f, 0f); // placed on its own, it flies the way it faces: at the enemy
+            shot.AddComponent<Strikepoint.Kits.WeaponSet.Bullet>(b => b.damage = 30f);
+            arena.Run(0.2);
+        }
+        Assert.True(health.IsDead);
+        Assert.Same(health.GameObject, Assert.Single(arena.Deaths));
+    }
 }
