@@ -30,7 +30,7 @@ for (int i = 0; i < args.Length; i++)
 var scenes = new List<string>();
 for (int i = 0; i < args.Length; i++)
     if (args[i] == "--scene" && i + 1 < args.Length) scenes.Add(args[++i]);
-if (scenes.Count == 0) { scenes.Add(MainMenuScene.Name); scenes.AddRange(MissionScene.Names); }
+if (scenes.Count == 0) { scenes.Add(MainMenuScene.Name); scenes.AddRange(MissionScene.Names); scenes.Add(SandStormScene.Name); }
 
 var world = new World(GameScenes.BuildList(), PreferenceStore.InMemory(), new WorldSettings { Seed = 1 });
 var host = WindowHost.TryOpen(world, new WindowOptions(Unpaced: true), out var error);
@@ -228,10 +228,10 @@ static int Compare(string a, string b)
     return 0;
 }
 
-// Runs frames until the condition holds (a minute at most).
-bool RunUntil(Func<bool> done)
+// Runs frames until the condition holds (a minute at most, or as many seconds as given).
+bool RunUntil(Func<bool> done, int seconds = 60)
 {
-    var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 60;
+    var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * seconds;
     while (Stopwatch.GetTimestamp() < until)
     {
         host.RunFrame();
@@ -245,6 +245,15 @@ bool RunUntil(Func<bool> done)
 bool Start(string scene)
 {
     if (scene == EngineDemoScene.Name) { world.LoadScene(scene); return true; }
+    if (scene == SandStormScene.Name)
+    {
+        // From the mission selection's Sandstorm control, behind its loading screen, through the ride
+        // in the jeep and the rocket to the hand-over, when the fight on foot begins.
+        world.LoadScene(LevelSelectionScene.Name);
+        if (!RunUntil(() => world.FindFirst<Strikepoint.Game.Frontend.Level_Selection>() != null)) return false;
+        world.FindFirst<Strikepoint.Game.Frontend.Level_Selection>()!.StartGame();
+        return RunUntil(() => world.FindFirst<Strikepoint.Game.SandStorm.SandStormGame>()?.Phase == Strikepoint.Game.SandStorm.StormPhase.Fight, 120);
+    }
     if (scene == MainMenuScene.Name)
     {
         // The first start of a run holds the menu behind a cover for a few seconds: wait until its buttons show.
