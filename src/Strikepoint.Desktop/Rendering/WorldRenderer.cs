@@ -242,13 +242,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Array.Resize(ref drawCenter, size);
             Array.Resize(ref drawRadius, size);
         }
-        float distance = Vector3.Distance(center, eye);
-        drawKeys[drawCount] = material.Color.A < 0.999f ? 1e9f - distance : distance + radius;
+        drawKeys[drawCount] = DrawKey(center, radius, material.Color.A < 0.999f, eye);
         drawOrder[drawCount] = drawCount;
         drawItem[drawCount] = item;
         drawCenter[drawCount] = center;
         drawRadius[drawCount] = radius;
         drawCount++;
+    }
+
+    /// <summary>
+    /// Where a draw goes in the world pass, lowest first: an opaque one by how far its far side lies
+    /// (small near things first, a ground that stretches away last); a see-through one after every
+    /// opaque one, furthest first, so what lies behind it is there to show through.
+    /// </summary>
+    internal static float DrawKey(Vector3 center, float radius, bool seeThrough, Vector3 eye)
+    {
+        float distance = Vector3.Distance(center, eye);
+        return seeThrough ? 1e9f - distance : distance + radius;
     }
 
     void DrawShape(MeshRenderer r, Vector3 center, float radius)
