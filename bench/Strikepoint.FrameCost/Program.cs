@@ -16,9 +16,13 @@ using RlMaterial = Raylib_cs.Material;
 // raylib's default shader. All unpaced, in one run, the three kinds taking turns in rounds so the
 // shared machine's load falls on all of them alike. Run under Xvfb:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Strikepoint.FrameCost -- --scene GamePlay_4
-// Without --scene it runs the menu and every mission scene in turn. --without merge,cull,lights,opaque
-// turns off merging standing geometry, culling by view, giving each draw only the lights that reach
-// it, or the opaque shader (every surface then goes through the cut-out one, which can discard).
+// Without --scene it runs the menu, every mission scene and the sand storm in turn. --without
+// merge,cull,lights,opaque,order,flat,ui turns off merging standing geometry, culling by view, giving
+// each draw only the lights that reach it, the opaque shader (every surface then goes through the
+// cut-out one, which can discard), the nearest-first order, the flat kinds of the world shader (every
+// draw then goes per pixel, as before), or the UI. --against PARTS times a fourth kind in the same
+// rounds: the game frame with those parts off. --screenshots DIR writes each scene's frame after the
+// rounds; --compare DIR1 DIR2 tells how far two such folders are apart.
 
 const int Warmup = 60, Rounds = 6, PerRound = 60, Settle = 15;
 Log.ToConsole = false;
