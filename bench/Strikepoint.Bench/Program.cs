@@ -13,7 +13,7 @@ public static class Program
         // One unit for every row, so the idle frame reads against the others at a glance.
         var config = DefaultConfig.Instance.WithSummaryStyle(SummaryStyle.Default.WithTimeUnit(TimeUnit.Microsecond));
         // Every benchmark class is listed here, once.
-        Type[] benches = [typeof(FrameDispatchBench), typeof(TransformBench), typeof(NavigationBench), typeof(PhysicsStepBench), typeof(MissionFightBench)];
+        Type[] benches = [typeof(FrameDispatchBench), typeof(TransformBench), typeof(NavigationBench), typeof(PhysicsStepBench), typeof(MissionFightBench), typeof(StormFightBench)];
         BenchmarkSwitcher.FromTypes(benches).Run(args.Length == 0 ? ["--filter", "*"] : args, config);
     }
 }

@@ -16,33 +16,56 @@ using RlMaterial = Raylib_cs.Material;
 // raylib's default shader. All unpaced, in one run, the three kinds taking turns in rounds so the
 // shared machine's load falls on all of them alike. Run under Xvfb:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Strikepoint.FrameCost -- --scene GamePlay_4
-// Without --scene it runs the menu and every mission scene in turn. --without merge,cull,lights,opaque
-// turns off merging standing geometry, culling by view, giving each draw only the lights that reach
-// it, or the opaque shader (every surface then goes through the cut-out one, which can discard).
+// Without --scene it runs the menu, every mission scene and the sand storm in turn. --without
+// merge,cull,lights,opaque,order,flat,ui turns off merging standing geometry, culling by view, giving
+// each draw only the lights that reach it, the opaque shader (every surface then goes through the
+// cut-out one, which can discard), the nearest-first order, the flat kinds of the world shader (every
+// draw then goes per pixel, as before), or the UI. --against PARTS times a fourth kind in the same
+// rounds: the game frame with those parts off. --screenshots DIR writes each scene's frame after the
+// rounds; --compare DIR1 DIR2 tells how far two such folders are apart.
 
-const int Warmup = 60, Rounds = 6, PerRound = 60;
+const int Warmup = 60, Rounds = 6, PerRound = 60, Settle = 15;
 Log.ToConsole = false;
+if (args.Length == 3 && args[0] == "--compare") return Compare(args[1], args[2]);
+string? shots = null;
+for (int i = 0; i < args.Length; i++)
+    if (args[i] == "--screenshots" && i + 1 < args.Length) shots = args[++i];
 
 var scenes = new List<string>();
 for (int i = 0; i < args.Length; i++)
     if (args[i] == "--scene" && i + 1 < args.Length) scenes.Add(args[++i]);
-if (scenes.Count == 0) { scenes.Add(MainMenuScene.Name); scenes.AddRange(MissionScene.Names); }
+if (scenes.Count == 0) { scenes.Add(MainMenuScene.Name); scenes.AddRange(MissionScene.Names); scenes.Add(SandStormScene.Name); }
 
 var world = new World(GameScenes.BuildList(), PreferenceStore.InMemory(), new WorldSettings { Seed = 1 });
 var host = WindowHost.TryOpen(world, new WindowOptions(Unpaced: true), out var error);
 if (host == null) { Console.Error.WriteLine(error); return 2; }
 var renderer = host.WorldRenderer;
+string[] against = [];
 for (int i = 0; i < args.Length; i++)
-    if (args[i] == "--without" && i + 1 < args.Length)
-        foreach (var part in args[++i].Split(','))
-            switch (part)
-            {
-                case "merge": renderer.Merge = false; break;
-                case "cull": renderer.Cull = false; break;
-                case "lights": renderer.LimitLights = false; break;
-                case "opaque": renderer.OpaqueShader = false; break;
-                default: Console.Error.WriteLine($"--without takes merge, cull, lights, opaque; not {part}"); return 2;
-            }
+{
+    if (args[i] == "--without" && i + 1 < args.Length && !Switch(args[++i].Split(','), on: false)) return 2;
+    if (args[i] == "--against" && i + 1 < args.Length) against = args[++i].Split(',');
+}
+if (!Switch(against, on: true)) return 2;
+
+// Turns parts of the drawing on or off (to price each); false for a part it does not know.
+bool Switch(string[] parts, bool on)
+{
+    foreach (var part in parts)
+        switch (part)
+        {
+            case "merge": renderer.Merge = on; break;
+            case "cull": renderer.Cull = on; break;
+            case "lights": renderer.LimitLights = on; break;
+            case "opaque": renderer.OpaqueShader = on; break;
+            case "ui": host.DrawUi = on; break;
+            case "order": renderer.Order = on; break;
+            case "flat": renderer.Flat = on; break;
+            default: Console.Error.WriteLine($"--without and --against take merge, cull, lights, opaque, order, flat, ui; not {part}"); return false;
+        }
+    renderer.Batcher.Invalidate();
+    return true;
+}
 
 var meshes = new Dictionary<PrimitiveMesh, Mesh>
 {
@@ -54,7 +77,6 @@ var meshes = new Dictionary<PrimitiveMesh, Mesh>
 };
 var defaultMaterial = Raylib.LoadMaterialDefault();
 var shaderMaterial = Raylib.LoadMaterialDefault();
-shaderMaterial.Shader = renderer.Shader;
 Console.WriteLine($"cores {Environment.ProcessorCount}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Rounds} rounds of {PerRound} frames of each kind after {Warmup} warm-up frames");
 
 var summary = new List<string>();
@@ -73,9 +95,15 @@ foreach (var scene in scenes)
     float near = cam.Near, far = cam.Far;
     var lighting = world.ActiveScene.Lighting;
     var registry = world.GetService<RenderRegistry>();
+    bool pointLights = false;
+    for (int i = 0; i < registry.Lights.Count; i++) pointLights |= registry.Lights[i].Kind != LightKind.Directional;
+    shaderMaterial.Shader = renderer.SameShader(pointLights);
 
     var game = new List<double>(Rounds * PerRound); var bareSame = new List<double>(Rounds * PerRound); var bareDefault = new List<double>(Rounds * PerRound);
     var gameSubmit = new List<double>(Rounds * PerRound); var bareSubmit = new List<double>(Rounds * PerRound);
+    var gameStep = new List<double>(Rounds * PerRound); var gameDraw = new List<double>(Rounds * PerRound); var gameSwap = new List<double>(Rounds * PerRound);
+    var bareSwap = new List<double>(Rounds * PerRound);
+    var gameAgainst = new List<double>(Rounds * PerRound);
     long gcBytes = 0, worldBytes = 0, uiBytes = 0; int merges = renderer.Batcher.Merges; int gameFrames = 0, draws = 0;
     for (int round = 0; round < Rounds; round++)
     {
@@ -86,6 +114,7 @@ foreach (var scene in scenes)
             host.RunFrame();
             game.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             gameSubmit.Add(renderer.LastSubmitMilliseconds);
+            gameStep.Add(host.LastStepMilliseconds); gameDraw.Add(host.LastDrawMilliseconds); gameSwap.Add(host.LastSwapMilliseconds);
         }
         gcBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         worldBytes += renderer.AllocatedBytes - worldBefore;
@@ -94,6 +123,20 @@ foreach (var scene in scenes)
         draws = host.LastDrawCount;
         for (int i = 0; i < PerRound; i++) bareSame.Add(Bare(true));
         for (int i = 0; i < PerRound; i++) bareDefault.Add(Bare(false));
+        if (against.Length > 0)
+        {
+            // The same game frame with the parts off, after a few frames for the batches to be merged again.
+            Switch(against, on: false);
+            for (int i = 0; i < Settle; i++) host.RunFrame();
+            for (int i = 0; i < PerRound; i++)
+            {
+                long t = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                gameAgainst.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            }
+            Switch(against, on: true);
+            for (int i = 0; i < Settle; i++) host.RunFrame();
+        }
     }
 
     double Bare(bool sameShader)
@@ -116,10 +159,14 @@ foreach (var scene in scenes)
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.DrawText("bare frame", 20, 20, 28, RlColor.White);
+        long e = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        if (sameShader) bareSwap.Add(Stopwatch.GetElapsedTime(e).TotalMilliseconds);
         return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
 
+    // After the rounds, when the opening fades are long over.
+    if (shots != null && !host.TryScreenshot(Path.Combine(shots, scene + ".png"), out var shotError)) Console.Error.WriteLine(shotError);
     double g = Median(game), bs = Median(bareSame), bd = Median(bareDefault);
     double gs = Median(gameSubmit), bss = Median(bareSubmit);
     int merged = 0, alone = 0, movable = 0;
@@ -130,11 +177,16 @@ foreach (var scene in scenes)
         if (renderer.Batcher.IsBatched(r)) merged++;
         else { alone++; if (Strikepoint.Desktop.Rendering.StaticBatcher.CanMove(r)) movable++; }
     }
-    Console.WriteLine($"{scene}: {poses.Count} shapes; game {draws} mesh draws + UI; renderers merged {merged}, drawn alone {alone} ({movable} of them may move)");
+    int batchVertices = 0;
+    foreach (var b in renderer.Batcher.Batches) batchVertices += b.VertexCount;
+    Console.WriteLine($"{scene}: {poses.Count} shapes; game {draws} mesh draws + UI; renderers merged {merged} ({batchVertices / 3} triangles), drawn alone {alone} ({movable} of them may move)");
     Console.WriteLine($"  game frame          : median {g:0.000} ms, p90 {P90(game):0.000} ms; draw submission {gs:0.000} ms");
-    Console.WriteLine($"  bare, same shader   : median {bs:0.000} ms, p90 {P90(bareSame):0.000} ms; draw submission {bss:0.000} ms ({1000 * bss / Math.Max(1, poses.Count):0.0} us a draw)");
+    Console.WriteLine($"  game frame parts    : step {Median(gameStep):0.000} ms, drawing (world and UI) {Median(gameDraw):0.000} ms, swap {Median(gameSwap):0.000} ms");
+    Console.WriteLine($"  bare, same shader   : median {bs:0.000} ms, p90 {P90(bareSame):0.000} ms; draw submission {bss:0.000} ms ({1000 * bss / Math.Max(1, poses.Count):0.0} us a draw), swap {Median(bareSwap):0.000} ms");
     Console.WriteLine($"  bare, default shader: median {bd:0.000} ms, p90 {P90(bareDefault):0.000} ms");
     Console.WriteLine($"  per round (game / same / default ms): {RoundMedians(game, bareSame, bareDefault)}");
+    if (against.Length > 0)
+        Console.WriteLine($"  game frame without {string.Join(",", against)}: median {Median(gameAgainst):0.000} ms ({Median(gameAgainst) / bd:0.00} vs default shader); with them {g / Median(gameAgainst):0.00} of it");
     Console.WriteLine($"  draw submission vs bare: {gs / bss:0.00}; allocated in the window: {gcBytes} B over {gameFrames} game frames ({(double)gcBytes / gameFrames:0.#} B a frame, {worldBytes} B of it drawing the world, {uiBytes} B the UI, the rest the game's own); {renderer.Batcher.Merges - merges} batches merged again");
     string last = $"{scene} frame ratio vs bare: {g / bs:0.00} (same shader), {g / bd:0.00} (default shader)";
     Console.WriteLine(last);
@@ -147,11 +199,71 @@ world.Shutdown();
 host.Dispose();
 return 0;
 
+// How far apart two folders of screenshots of the same scenes are, picture by picture.
+static int Compare(string a, string b)
+{
+    foreach (var file in Directory.GetFiles(a, "*.png").OrderBy(f => f))
+    {
+        var other = Path.Combine(b, Path.GetFileName(file));
+        if (!File.Exists(other)) { Console.WriteLine($"{Path.GetFileName(file)}: not in {b}"); continue; }
+        var x = Raylib.LoadImage(file);
+        var y = Raylib.LoadImage(other);
+        if (x.Width != y.Width || x.Height != y.Height) { Console.WriteLine($"{Path.GetFileName(file)}: sizes differ"); continue; }
+        int differ = 0, over8 = 0, max = 0; long sum = 0;
+        unsafe
+        {
+            var cx = Raylib.LoadImageColors(x);
+            var cy = Raylib.LoadImageColors(y);
+            int n = x.Width * x.Height;
+            for (int i = 0; i < n; i++)
+            {
+                int d = Math.Max(Math.Abs(cx[i].R - cy[i].R), Math.Max(Math.Abs(cx[i].G - cy[i].G), Math.Abs(cx[i].B - cy[i].B)));
+                if (d == 0) continue;
+                differ++; sum += d; max = Math.Max(max, d);
+                if (d > 8) over8++;
+            }
+            Raylib.UnloadImageColors(cx);
+            Raylib.UnloadImageColors(cy);
+        }
+        Raylib.UnloadImage(x);
+        Raylib.UnloadImage(y);
+        Console.WriteLine($"{Path.GetFileName(file)}: {differ} of {x.Width * x.Height} pixels differ, {over8} by more than 8/255, at most {max}/255, {(differ > 0 ? (double)sum / differ : 0):0.0} on average where they do");
+    }
+    return 0;
+}
+
+// Runs frames until the condition holds (a minute at most, or as many seconds as given).
+bool RunUntil(Func<bool> done, int seconds = 60)
+{
+    var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * seconds;
+    while (Stopwatch.GetTimestamp() < until)
+    {
+        host.RunFrame();
+        if (done()) return true;
+    }
+    return false;
+}
+
 // Starts a scene the way a player does: the menu as it opens; a mission with its mode and chapter set,
 // through the intro to the objective dialog, then its start control, so the enemies come out.
 bool Start(string scene)
 {
-    if (scene == MainMenuScene.Name || scene == EngineDemoScene.Name) { world.LoadScene(scene); return true; }
+    if (scene == EngineDemoScene.Name) { world.LoadScene(scene); return true; }
+    if (scene == SandStormScene.Name)
+    {
+        // From the mission selection's Sandstorm control, behind its loading screen, through the ride
+        // in the jeep and the rocket to the hand-over, when the fight on foot begins.
+        world.LoadScene(LevelSelectionScene.Name);
+        if (!RunUntil(() => world.FindFirst<Strikepoint.Game.Frontend.Level_Selection>() != null)) return false;
+        world.FindFirst<Strikepoint.Game.Frontend.Level_Selection>()!.StartGame();
+        return RunUntil(() => world.FindFirst<Strikepoint.Game.SandStorm.SandStormGame>()?.Phase == Strikepoint.Game.SandStorm.StormPhase.Fight, 120);
+    }
+    if (scene == MainMenuScene.Name)
+    {
+        // The first start of a run holds the menu behind a cover for a few seconds: wait until its buttons show.
+        world.LoadScene(scene);
+        return RunUntil(() => world.FindFirst<Strikepoint.Game.Frontend.MainMenus>()?.menuitems is { ActiveInHierarchy: true });
+    }
     (GameManager.Mode, GameManager.ChapterNo) = scene switch
     {
         "GamePlay_4" => (2, 1),

@@ -84,6 +84,12 @@ internal sealed class StaticBatcher
     /// <summary>Merges made so far (a steady scene makes none).</summary>
     public int Merges { get; private set; }
 
+    /// <summary>Has every batch merged again at the next update (the frame-cost bench, after turning a part of the drawing off or on).</summary>
+    public void Invalidate()
+    {
+        foreach (var b in batches) b.Dirty = true;
+    }
+
     /// <summary>Whether the renderer is drawn as part of a merged batch this frame.</summary>
     public bool IsBatched(MeshRenderer r)
     {

@@ -24,12 +24,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         public readonly Shader Shader;
         public Material Material;
-        public readonly int ViewPos, SunDir, SunColor, Sky, Ground, FogColor, FogDensity, Unlit, PointCount, PointPos, PointColor, PointRange;
+        public readonly int ViewPos, SunDir, SunColor, Sky, Ground, FogColor, FogDensity, Unlit, PointCount, PointPos, PointColor, PointRange, PointInvRange;
         public int LastUnlit = -1, LastLightMask = -1;
 
-        public Program(bool cutout)
+        public Program(string vertex, string fragment)
         {
-            Shader = Raylib.LoadShaderFromMemory(LowPolyShader.Vertex, LowPolyShader.Fragment(cutout));
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the world shader did not compile");
             ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
             SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
@@ -43,13 +43,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             PointPos = Raylib.GetShaderLocation(Shader, "pointPos");
             PointColor = Raylib.GetShaderLocation(Shader, "pointColor");
             PointRange = Raylib.GetShaderLocation(Shader, "pointRange");
+            PointInvRange = Raylib.GetShaderLocation(Shader, "pointInvRange");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }
     }
 
-    readonly Program opaque, cutout;
-    readonly Program[] programs;
+    // The kinds of the world shader, compiled when first drawn with: opaque and cut-out for each number
+    // of point lights (0 to 4); then the per-pixel kind, opaque and cut-out, for the bench to price them against.
+    readonly Program?[] programs = new Program?[PixelKind + 2];
     Program program;
     readonly Mesh[] meshes; // one per PrimitiveMesh, a normal per triangle, centred as the engine's shapes are
     readonly StaticBatcher batcher;
@@ -64,16 +66,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly Vector3[] pointPos = new Vector3[LowPolyShader.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[LowPolyShader.MaxPointLights];
     readonly float[] pointRange = new float[LowPolyShader.MaxPointLights];
+    readonly float[] pointInvRange = new float[LowPolyShader.MaxPointLights];
+    // This frame's sun, ambient, fog and eye, sent to each kind in use.
+    Vector3 frameSunDir, frameSunColor, frameSky, frameGround, frameFog, frameEye;
+    float frameFogDensity;
     Frustum frustum;
     object? lastScene;
 
     public WorldRenderer(TextureCache textures)
     {
         this.textures = textures;
-        opaque = new Program(cutout: false);
-        cutout = new Program(cutout: true);
-        program = opaque;
-        programs = new[] { cutout, opaque };
+        program = Kind(0);
 
         var shapes = Shapes();
         meshes = new Mesh[shapes.Length];
@@ -90,13 +93,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Managed bytes allocated while drawing, all frames together (merging a batch again allocates when it grows).</summary>
     public long AllocatedBytes { get; private set; }
 
-    /// <summary>The world shader of opaque surfaces, for a bare frame that draws with the same one.</summary>
-    internal Shader Shader => opaque.Shader;
+    // A flat kind is 2 x its number of point lights, plus one when it cuts out.
+    const int Cutout = 1, PixelKind = 2 * (LowPolyShader.MaxPointLights + 1);
+
+    /// <summary>The kind, compiled and given this frame's uniforms the first time it is asked for.</summary>
+    Program Kind(int kind)
+    {
+        if (programs[kind] is { } made) return made;
+        var p = programs[kind] = kind < PixelKind
+            ? new Program(LowPolyShader.Vertex, LowPolyShader.Fragment(pointLights: kind / 2, cutout: (kind & Cutout) != 0))
+            : new Program(LowPolyShader.PixelVertex, LowPolyShader.PixelFragment(cutout: (kind & Cutout) != 0));
+        SendFrameUniforms(kind);
+        return p;
+    }
+
+    /// <summary>The world shader of opaque surfaces (lit per pixel by every point light of the frame, if any), for a bare frame that draws with the same one.</summary>
+    internal Shader SameShader(bool pointLights) => Kind(pointLights ? 2 * lightCount : 0).Shader;
 
     internal StaticBatcher Batcher => batcher;
 
     // Switches for the frame-cost bench, to price each part on its own.
-    internal bool Merge = true, Cull = true, LimitLights = true, OpaqueShader = true;
+    internal bool Merge = true, Cull = true, LimitLights = true, OpaqueShader = true, Order = true, Flat = true;
 
     /// <summary>Draws the world as the main camera sees it; false when there is no camera (the caller clears).</summary>
     public bool Draw(World world)
@@ -141,8 +158,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling(); // the Z flip turns windings around
-        DrawBatches();
-        bool anyHeld = DrawPass(registry, RenderPass.World);
+        bool anyHeld = DrawWorldPass(registry, pos);
         if (anyHeld)
         {
             // The held gun gets a depth buffer of its own, so it never sinks into walls.
@@ -150,17 +166,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
-            DrawPass(registry, RenderPass.Held);
+            DrawHeldPass(registry);
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         return true;
     }
 
-    void DrawBatches()
+    // This frame's world draws (batches and shapes drawn alone), in the order they go out.
+    int drawCount;
+    float[] drawKeys = new float[256];
+    int[] drawOrder = new int[256];
+    int[] drawItem = new int[256]; // a batch's index, or the registry slot of a shape drawn alone as ~slot
+    Vector3[] drawCenter = new Vector3[256];
+    float[] drawRadius = new float[256];
+
+    /// <summary>
+    /// Draws the world pass: merged batches and the shapes drawn alone, nearest first by where their far
+    /// side lies, so the depth test turns away what is hidden before it is shaded (a large ground, whose
+    /// far side is furthest, goes last); see-through ones after all of them, furthest first. Tells
+    /// whether there are renderers of the held pass.
+    /// </summary>
+    bool DrawWorldPass(RenderRegistry registry, Vector3 eye)
     {
+        drawCount = 0;
+        bool held = false;
         var batches = batcher.Batches;
-        for (int i = 0; i < batches.Count; i++)
+        for (int i = 0; Merge && i < batches.Count; i++)
         {
             var b = batches[i];
             if (b.GpuStamp != b.Stamp)
@@ -170,31 +202,85 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 b.GpuStamp = b.Stamp;
             }
             if (b.VertexCount == 0 || (Cull && !frustum.Intersects(b.Center, b.Radius))) continue;
-            SetMaterial(b.Material);
-            SetPointLights(b.Center, b.Radius);
-            Raylib.DrawMesh(b.GpuMesh, program.Material, Matrix4x4.Identity);
-            LastDrawCount++;
+            AddDraw(i, b.Center, b.Radius, b.Material, eye);
         }
-    }
-
-    /// <summary>Draws one pass's unmerged shapes; tells whether it passed over renderers of the other pass.</summary>
-    bool DrawPass(RenderRegistry registry, RenderPass pass)
-    {
-        bool others = false;
         var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Pass != pass) { others = true; continue; }
-            if (pass == RenderPass.World && Merge && batcher.IsBatched(r)) continue;
+            if (r.Pass != RenderPass.World) { held = true; continue; }
+            if (Merge && batcher.IsBatched(r)) continue;
             var (center, radius) = r.WorldBounds();
-            if (pass == RenderPass.World && Cull && !frustum.Intersects(center, radius)) continue;
-            SetMaterial(r.Material ?? MeshRenderer.DefaultMaterial);
-            SetPointLights(center, radius);
-            Raylib.DrawMesh(meshes[(int)r.Mesh], program.Material, Matrix4x4.Transpose(WorldMatrix(r)));
+            if (Cull && !frustum.Intersects(center, radius)) continue;
+            AddDraw(~i, center, radius, r.Material ?? MeshRenderer.DefaultMaterial, eye);
+        }
+        if (Order) Array.Sort(drawKeys, drawOrder, 0, drawCount);
+        for (int k = 0; k < drawCount; k++)
+        {
+            int d = drawOrder[k], item = drawItem[d];
+            if (item >= 0)
+            {
+                var b = batches[item];
+                int mask = b.Material.Unlit ? 0 : LightMask(b.Center, b.Radius);
+                SetMaterial(b.Material, mask);
+                Raylib.DrawMesh(b.GpuMesh, program.Material, Matrix4x4.Identity);
+            }
+            else DrawShape(renderers[~item], drawCenter[d], drawRadius[d]);
             LastDrawCount++;
         }
-        return others;
+        return held;
+    }
+
+    void AddDraw(int item, Vector3 center, float radius, Engine.Rendering.Material material, Vector3 eye)
+    {
+        if (drawCount == drawKeys.Length)
+        {
+            int size = drawCount * 2;
+            Array.Resize(ref drawKeys, size);
+            Array.Resize(ref drawOrder, size);
+            Array.Resize(ref drawItem, size);
+            Array.Resize(ref drawCenter, size);
+            Array.Resize(ref drawRadius, size);
+        }
+        drawKeys[drawCount] = DrawKey(center, radius, material.Color.A < 0.999f, eye);
+        drawOrder[drawCount] = drawCount;
+        drawItem[drawCount] = item;
+        drawCenter[drawCount] = center;
+        drawRadius[drawCount] = radius;
+        drawCount++;
+    }
+
+    /// <summary>
+    /// Where a draw goes in the world pass, lowest first: an opaque one by how far its far side lies
+    /// (small near things first, a ground that stretches away last); a see-through one after every
+    /// opaque one, furthest first, so what lies behind it is there to show through.
+    /// </summary>
+    internal static float DrawKey(Vector3 center, float radius, bool seeThrough, Vector3 eye)
+    {
+        float distance = Vector3.Distance(center, eye);
+        return seeThrough ? 1e9f - distance : distance + radius;
+    }
+
+    void DrawShape(MeshRenderer r, Vector3 center, float radius)
+    {
+        var material = r.Material ?? MeshRenderer.DefaultMaterial;
+        int mask = material.Unlit ? 0 : LightMask(center, radius);
+        SetMaterial(material, mask);
+        Raylib.DrawMesh(meshes[(int)r.Mesh], program.Material, Matrix4x4.Transpose(WorldMatrix(r)));
+    }
+
+    /// <summary>Draws the held pass's shapes, in the order they were shown.</summary>
+    void DrawHeldPass(RenderRegistry registry)
+    {
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Pass != RenderPass.Held) continue;
+            var (center, radius) = r.WorldBounds();
+            DrawShape(r, center, radius);
+            LastDrawCount++;
+        }
     }
 
     /// <summary>The renderer's world matrix in GL's axes, made again only when its transform moved.</summary>
@@ -211,10 +297,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return r.hostMatrix;
     }
 
-    /// <summary>Picks the shader kind for the material (textured or see-through ones may cut out texels) and sets its colour and texture.</summary>
-    void SetMaterial(Engine.Rendering.Material m)
+    /// <summary>
+    /// Picks the shader kind for a draw of the material (textured or see-through materials may cut
+    /// out texels; the point-lit kind only when the <paramref name="mask"/> has lights) and sets its
+    /// colour, texture and lights.
+    /// </summary>
+    void SetMaterial(Engine.Rendering.Material m, int mask)
     {
-        program = m.MainTexture != null || m.Color.A < 0.999f || !OpaqueShader ? cutout : opaque;
+        int cut = m.MainTexture != null || m.Color.A < 0.999f || !OpaqueShader ? Cutout : 0;
+        program = Kind(Flat ? 2 * System.Numerics.BitOperations.PopCount((uint)mask) + cut : PixelKind + cut);
+        if (mask != 0 || !Flat) SetPointLights(mask);
         SetUnlit(m.Unlit);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
@@ -228,8 +320,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         program.LastUnlit = v;
     }
 
-    /// <summary>Gives the shader only the point lights whose range reaches the sphere; sent again only when that set changes.</summary>
-    void SetPointLights(Vector3 center, float radius)
+    /// <summary>This frame's point lights whose range reaches the sphere, one bit each.</summary>
+    int LightMask(Vector3 center, float radius)
     {
         if (!LimitLights) radius = float.MaxValue / 4;
         int mask = 0;
@@ -238,6 +330,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float reach = lightRange[i] + radius;
             if (Vector3.DistanceSquared(lightWorld[i], center) < reach * reach) mask |= 1 << i;
         }
+        return mask;
+    }
+
+    /// <summary>Gives the point-lit shader the lights of the mask; sent again only when that set changes.</summary>
+    void SetPointLights(int mask)
+    {
         if (mask == program.LastLightMask) return;
         program.LastLightMask = mask;
         int n = 0;
@@ -247,6 +345,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             pointPos[n] = lightGl[i];
             pointColor[n] = lightColor[i];
             pointRange[n] = lightRange[i];
+            pointInvRange[n] = 1f / lightRange[i];
             n++;
         }
         var shader = program.Shader;
@@ -255,6 +354,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValueV(shader, program.PointPos, pointPos, ShaderUniformDataType.Vec3, n);
         Raylib.SetShaderValueV(shader, program.PointColor, pointColor, ShaderUniformDataType.Vec3, n);
         Raylib.SetShaderValueV(shader, program.PointRange, pointRange, ShaderUniformDataType.Float, n);
+        Raylib.SetShaderValueV(shader, program.PointInvRange, pointInvRange, ShaderUniformDataType.Float, n);
     }
 
     /// <summary>The sun, ambient, fog and this frame's point lights (all of them reaching everywhere until a draw narrows them).</summary>
@@ -277,21 +377,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 lightCount++;
             }
         }
-        foreach (var p in programs) // opaque last: most draws start with it
-        {
-            program = p;
-            SetVec3(p.ViewPos, glViewPos);
-            SetVec3(p.SunDir, Flip(Vector3.Normalize(sunDir)));
-            SetVec3(p.SunColor, sunColor);
-            SetVec3(p.Sky, Rgb(lighting.SkyAmbient));
-            SetVec3(p.Ground, Rgb(lighting.GroundAmbient));
-            SetVec3(p.FogColor, Rgb(lighting.FogColor));
-            Raylib.SetShaderValue(p.Shader, p.FogDensity, lighting.FogDensity, ShaderUniformDataType.Float);
-            p.LastLightMask = -1;
-            SetPointLights(Vector3.Zero, float.MaxValue / 4);
-            p.LastUnlit = -1;
-            SetUnlit(false);
-        }
+        frameSunDir = Flip(Vector3.Normalize(sunDir));
+        frameSunColor = sunColor;
+        frameSky = Rgb(lighting.SkyAmbient);
+        frameGround = Rgb(lighting.GroundAmbient);
+        frameFog = Rgb(lighting.FogColor);
+        frameFogDensity = lighting.FogDensity;
+        frameEye = glViewPos;
+        for (int k = programs.Length - 1; k >= 0; k--) // plain opaque last: most draws start with it
+            if (programs[k] != null) SendFrameUniforms(k);
+    }
+
+    /// <summary>This frame's sun, ambient, fog and eye to a kind; and the point lights it has room for, the frame's first ones.</summary>
+    void SendFrameUniforms(int kind)
+    {
+        var p = program = programs[kind]!;
+        SetVec3(p.ViewPos, frameEye);
+        SetVec3(p.SunDir, frameSunDir);
+        SetVec3(p.SunColor, frameSunColor);
+        SetVec3(p.Sky, frameSky);
+        SetVec3(p.Ground, frameGround);
+        SetVec3(p.FogColor, frameFog);
+        Raylib.SetShaderValue(p.Shader, p.FogDensity, frameFogDensity, ShaderUniformDataType.Float);
+        p.LastLightMask = -1;
+        int room = kind < PixelKind ? Math.Min(kind / 2, lightCount) : lightCount;
+        SetPointLights((1 << room) - 1);
+        p.LastUnlit = -1;
+        SetUnlit(false);
     }
 
     void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(program.Shader, loc, v, ShaderUniformDataType.Vec3);
@@ -384,8 +496,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         UnloadBatches();
-        Raylib.UnloadShader(opaque.Shader);
-        Raylib.UnloadShader(cutout.Shader);
+        foreach (var p in programs)
+            if (p != null) Raylib.UnloadShader(p.Shader);
     }
 
     void UnloadBatches()

@@ -3,10 +3,13 @@ namespace Strikepoint.Engine;
 /// <summary>
 /// A typed list of per-frame receivers. Removal leaves a hole that is closed between frames, so a
 /// frame's walk never shifts under itself; additions made during a walk wait for the next frame.
+/// A walk holds the item array it began with (<see cref="walked"/>) for the whole walk: when an
+/// addition grows the list, removals still make their holes in that array too.
 /// </summary>
 internal sealed class DispatchList<T> where T : class
 {
     internal T?[] items = new T?[64];
+    internal T?[]? walked; // the array a walk under way holds
     internal Component?[] owners = new Component?[64];
     internal int count;
     int holes;
@@ -33,6 +36,7 @@ internal sealed class DispatchList<T> where T : class
     {
         if (slot < 0 || slot >= count || items[slot] == null) return;
         items[slot] = null;
+        if (walked != null && slot < walked.Length) walked[slot] = null;
         owners[slot] = null;
         holes++;
     }

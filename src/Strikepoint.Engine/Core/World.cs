@@ -255,16 +255,16 @@ public sealed class World
     static void WalkFrom<T, TStep>(DispatchList<T> list, ref int position, int n) where T : class where TStep : struct, IStep<T>
     {
         var items = list.items;
+        list.walked = items; // a step that grows the list moves it to a new array: removals reach this one too
         for (int i = position; i < n; i++)
         {
             position = i;
             var item = items[i];
             if (item == null) continue;
             default(TStep).Run(item);
-            // A step that grew the list moved it to a new array, where later removals land.
-            if (list.items != items) items = list.items;
         }
         position = n;
+        list.walked = null;
     }
 
     void EndOfFrame()
