@@ -1,4 +1,5 @@
 using Strikepoint.Engine;
+using Strikepoint.Engine.Input;
 using Strikepoint.Engine.Platform;
 
 namespace Strikepoint.Tests.Shared;
@@ -38,6 +39,26 @@ public static class TestWorld
         world.LoadScene("A");
         world.Step(Frame);
         return world;
+    }
+
+    /// <summary>A key held down for one frame and let go: the release shows in the frame after.</summary>
+    public static void Press(this World world, Key key)
+    {
+        world.Input.BeginFrame();
+        world.Input.SetKey(key, true);
+        world.Step(Frame);
+        world.Input.BeginFrame();
+        world.Input.SetKey(key, false);
+    }
+
+    /// <summary>A pad button held down for one frame and let go: the release shows in the frame after.</summary>
+    public static void Press(this World world, GamepadButton button)
+    {
+        world.Input.BeginFrame();
+        world.Input.SetGamepadButton(button, true);
+        world.Step(Frame);
+        world.Input.BeginFrame();
+        world.Input.SetGamepadButton(button, false);
     }
 
     public static void Run(this World world, int frames, double seconds = Frame)

@@ -63,14 +63,7 @@ public sealed class AdsRun
         while (World.Time.UnscaledElapsed < end) World.Step(Frame);
     }
 
-    public void Press(Key key)
-    {
-        World.Input.BeginFrame();
-        World.Input.SetKey(key, true);
-        World.Step(Frame);
-        World.Input.BeginFrame();
-        World.Input.SetKey(key, false);
-    }
+    public void Press(Key key) => World.Press(key);
 
     /// <summary>A mouse click at the centre of <paramref name="control"/>'s rect, whatever covers it.</summary>
     public void ClickAt(Selectable control)

@@ -60,21 +60,13 @@ public sealed class MenuFixture
     /// <summary>The key goes down in one frame and up before the next.</summary>
     public void Press(Key key)
     {
-        World.Input.BeginFrame();
-        World.Input.SetKey(key, true);
-        World.Step(Frame);
-        World.Input.BeginFrame();
-        World.Input.SetKey(key, false);
+        World.Press(key);
         World.Step(Frame);
     }
 
     public void Press(GamepadButton button)
     {
-        World.Input.BeginFrame();
-        World.Input.SetGamepadButton(button, true);
-        World.Step(Frame);
-        World.Input.BeginFrame();
-        World.Input.SetGamepadButton(button, false);
+        World.Press(button);
         World.Step(Frame);
     }
 

@@ -66,23 +66,9 @@ public sealed class StormRun
         return done();
     }
 
-    public void Press(Key key)
-    {
-        World.Input.BeginFrame();
-        World.Input.SetKey(key, true);
-        World.Step(Frame);
-        World.Input.BeginFrame();
-        World.Input.SetKey(key, false);
-    }
+    public void Press(Key key) => World.Press(key);
 
-    public void Press(GamepadButton button)
-    {
-        World.Input.BeginFrame();
-        World.Input.SetGamepadButton(button, true);
-        World.Step(Frame);
-        World.Input.BeginFrame();
-        World.Input.SetGamepadButton(button, false);
-    }
+    public void Press(GamepadButton button) => World.Press(button);
 
     /// <summary>The pause key: Esc, or the pad's Start.</summary>
     public void PressPause(bool pad)

@@ -278,23 +278,9 @@ public sealed class MissionFixture
     }
 
     /// <summary>Holds a key for one frame, which it runs.</summary>
-    public void Press(Key key)
-    {
-        World.Input.BeginFrame();
-        World.Input.SetKey(key, true);
-        World.Step(Frame);
-        World.Input.BeginFrame();
-        World.Input.SetKey(key, false);
-    }
+    public void Press(Key key) => World.Press(key);
 
-    public void Press(GamepadButton button)
-    {
-        World.Input.BeginFrame();
-        World.Input.SetGamepadButton(button, true);
-        World.Step(Frame);
-        World.Input.BeginFrame();
-        World.Input.SetGamepadButton(button, false);
-    }
+    public void Press(GamepadButton button) => World.Press(button);
 
     public Spawner MissionSpawner => Spawners[Game.MissionIndex];
 
