@@ -54,7 +54,11 @@ public sealed class StormUi
         ui.ClockBox = clock.GameObject;
 
         // The caption over the player's own health number, which the rig stands at the bottom left.
-        ui.HealthCaption = UiBuild.Label("HealthCaption", hud, "HEALTH", 16f, RectAnchor.BottomLeft, new Vector2(160f, 22f), new Vector2(26f, 74f), TextAlign.Left, UiBuild.DimText).GameObject;
+        // Its box matches the ammo's; the rig's own number moves into it (HoldHealth).
+        var health = UiBuild.Panel("HealthBox", hud, RectAnchor.BottomLeft, new Vector2(190f, 70f), new Vector2(16f, 16f));
+        health.RaycastTarget = false;
+        UiBuild.Label("HealthCaption", health, "HEALTH", 16f, RectAnchor.TopLeft, new Vector2(160f, 22f), new Vector2(16f, 6f), TextAlign.Left, UiBuild.DimText);
+        ui.HealthCaption = health.GameObject;
 
         var ammo = UiBuild.Panel("AmmoBox", hud, RectAnchor.BottomRight, new Vector2(190f, 70f), new Vector2(16f, 16f));
         ammo.RaycastTarget = false;
@@ -131,6 +135,15 @@ public sealed class StormUi
         Crosshair.SetActive(true);
         ClockBox.SetActive(HasClock);
         SetCorners(true);
+    }
+
+    /// <summary>The rig's health number goes into the health box, set like the ammo's, so it draws over the box.</summary>
+    public void HoldHealth(Label number)
+    {
+        Health = number;
+        number.Transform.SetParent(HealthCaption.Transform, false);
+        RectTransform.At(number.GameObject, RectAnchor.TopLeft, new Vector2(160f, 40f), new Vector2(16f, 26f));
+        number.FontSize = 34f;
     }
 
     void SetCorners(bool shown)

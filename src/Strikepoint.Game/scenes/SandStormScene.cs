@@ -99,7 +99,7 @@ public static class SandStormScene
 
         var gun = StormArms.Arm(rig, RifleGun);
         var ui = StormUi.Build(table.Waves.Select(w => w.Note).ToArray(), table.Waves.Select(w => w.Enemies.Length).ToArray(), table.TimeLimit > 0f);
-        ui.Health = rig.HealthText;
+        ui.HoldHealth(rig.HealthText);
         var game = new GameObject("GameController").AddComponent<SandStormGame>(g =>
         {
             g.Rig = rig;
