@@ -28,7 +28,7 @@ using Transform = Strikepoint.Engine.Transform;
 
 if (args.Length > 0 && args[0] == "--hello") return Hello();
 if (args.Length > 0 && args[0] == "--content") return Content();
-if (args.Length > 1 && args[0] == "--load") return LoadOne(args[1], args.Contains("--warm"));
+if (args.Length > 1 && args[0] == "--load") return LoadOne(args[1], args.Contains("--warm"), args.Contains("--jitlog"));
 
 int runs = 7;
 string only = "", before = "";
@@ -202,9 +202,11 @@ static int Hello()
 }
 
 // One menu → mission load in this process, printing each frame of it and, last, "longest N".
-static int LoadOne(string scene, bool warm)
+// With --jitlog it also names the methods the main thread compiled in the switch frame and the next.
+static int LoadOne(string scene, bool warm, bool jitLog)
 {
     Log.ToConsole = false;
+    using var jit = jitLog ? new JitListener() : null;
     var world = new World(GameScenes.BuildList(), PreferenceStore.InMemory(), new WorldSettings { Seed = 1 });
     Strikepoint.Game.Content.BindingTable.InstallShipped(world);
     // As the game does: its own code is compiled ahead on a worker while the menus show.
@@ -245,7 +247,9 @@ static int LoadOne(string scene, bool warm)
             var turn = spinner?.LocalRotation ?? Quaternion.Identity;
             long t = Stopwatch.GetTimestamp();
             var jit0 = System.Runtime.JitInfo.GetCompilationTime(true); long n0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+            if (switchedAt < 0 || frame == switchedAt + 1) jit?.Mark(frame);
             host.RunFrame();
+            if (frame == switchedAt + 1) jit?.Mark(-1);
             times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             jitMs.Add((System.Runtime.JitInfo.GetCompilationTime(true) - jit0).TotalMilliseconds); jitCount.Add(System.Runtime.JitInfo.GetCompiledMethodCount(true) - n0);
             if (switchedAt < 0)
@@ -263,6 +267,7 @@ static int LoadOne(string scene, bool warm)
         if (print) Console.WriteLine($"{scene}{(warm ? " (loaded once before)" : "")}: {switchedAt} held frames ({string.Join(" ", times.Take(switchedAt).Select(v => v.ToString("0.0")))}), spinner turned on {turned} of them; " +
             $"switch frame {times[switchedAt]:0.0} ms, then {string.Join(" ", times.Skip(switchedAt + 1).Take(5).Select(v => v.ToString("0.0")))}; longest is frame {at}; Start pressed {warmed:0.0} s after the window opened");
         if (print) Console.WriteLine($"  compiling on the main thread in the switch frame and the next: {jitMs[switchedAt]:0.0} ms ({jitCount[switchedAt]} methods), {jitMs[switchedAt + 1]:0.0} ms ({jitCount[switchedAt + 1]} methods)");
+        if (print && jit != null) jit.Print(switchedAt);
         if (print) Console.WriteLine($"longest {times.Max():0.0}");
         return 0;
     }
@@ -285,3 +290,41 @@ static GunSelection? FindUnder(Transform t)
 
 static double Median(List<double> v) { var a = v.ToArray(); Array.Sort(a); return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2; }
 static string LoadAverage() { try { return File.ReadAllText("/proc/loadavg").Trim(); } catch (IOException) { return "?"; } }
+
+// The runtime's own events of each method it compiles, kept with the thread and the frame they fell in.
+sealed class JitListener : System.Diagnostics.Tracing.EventListener
+{
+    [System.Runtime.InteropServices.DllImport("libc")] static extern int gettid();
+    readonly int mainThread = gettid();
+    readonly System.Collections.Concurrent.ConcurrentQueue<(DateTime At, ulong Thread, string Name)> seen = new();
+    readonly List<(DateTime At, int Frame)> marks = new();
+
+    public void Mark(int frame) => marks.Add((DateTime.UtcNow, frame));
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x10);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName == null || !e.EventName.StartsWith("MethodJittingStarted") || e.Payload == null) return;
+        int ns = e.PayloadNames!.IndexOf("MethodNamespace"), name = e.PayloadNames.IndexOf("MethodName"), sig = e.PayloadNames.IndexOf("MethodSignature");
+        seen.Enqueue((e.TimeStamp.ToUniversalTime(), (ulong)e.OSThreadId, $"{e.Payload[ns]}::{e.Payload[name]} {e.Payload[sig]}"));
+    }
+
+    public void Print(int switchedAt)
+    {
+        Thread.Sleep(1500); // the events come through a buffer
+        foreach (int frame in new[] { switchedAt, switchedAt + 1 })
+        {
+            int at = marks.FindIndex(m => m.Frame == frame);
+            if (at < 0 || at + 1 >= marks.Count) continue;
+            var (from, to) = (marks[at].At, marks[at + 1].At);
+            var names = seen.Where(s => s.Thread == (ulong)mainThread && s.At >= from && s.At < to).Select(s => s.Name).ToList();
+            Console.WriteLine($"  methods compiled on the main thread in frame {frame} ({names.Count}):");
+            foreach (var n in names) Console.WriteLine($"    {n}");
+        }
+    }
+}
