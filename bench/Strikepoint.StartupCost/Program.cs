@@ -239,6 +239,7 @@ static int LoadOne(string scene, bool warm, bool jitLog)
         var times = new List<double>();
         var jitMs = new List<double>(); var jitCount = new List<long>();
         var spins = new List<bool>();
+        var parts = new List<(double Step, double Draw, double Swap)>();
         var spinner = shop.loadingcircle?.Transform;
         int switchedAt = -1;
         shop.StartGame();
@@ -251,6 +252,7 @@ static int LoadOne(string scene, bool warm, bool jitLog)
             host.RunFrame();
             if (frame == switchedAt + 1) jit?.Mark(-1);
             times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            parts.Add(host.LastFrameParts);
             jitMs.Add((System.Runtime.JitInfo.GetCompilationTime(true) - jit0).TotalMilliseconds); jitCount.Add(System.Runtime.JitInfo.GetCompiledMethodCount(true) - n0);
             if (switchedAt < 0)
             {
@@ -267,9 +269,11 @@ static int LoadOne(string scene, bool warm, bool jitLog)
         if (print) Console.WriteLine($"{scene}{(warm ? " (loaded once before)" : "")}: {switchedAt} held frames ({string.Join(" ", times.Take(switchedAt).Select(v => v.ToString("0.0")))}), spinner turned on {turned} of them; " +
             $"switch frame {times[switchedAt]:0.0} ms, then {string.Join(" ", times.Skip(switchedAt + 1).Take(5).Select(v => v.ToString("0.0")))}; longest is frame {at}; Start pressed {warmed:0.0} s after the window opened");
         if (print) Console.WriteLine($"  compiling on the main thread in the switch frame and the next: {jitMs[switchedAt]:0.0} ms ({jitCount[switchedAt]} methods), {jitMs[switchedAt + 1]:0.0} ms ({jitCount[switchedAt + 1]} methods)");
+        if (print) Console.WriteLine($"  step / draw / swap in ms: switch frame {Parts(switchedAt)}, the next {Parts(switchedAt + 1)}, the one after {Parts(switchedAt + 2)}");
         if (print && jit != null) jit.Print(switchedAt);
         if (print) Console.WriteLine($"longest {times.Max():0.0}");
         return 0;
+        string Parts(int i) => $"{parts[i].Step:0.0} / {parts[i].Draw:0.0} / {parts[i].Swap:0.0}";
     }
 }
 
@@ -307,11 +311,20 @@ sealed class JitListener : System.Diagnostics.Tracing.EventListener
             EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x10);
     }
 
+    readonly System.Collections.Concurrent.ConcurrentDictionary<ulong, DateTime> started = new();
+
     protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
     {
-        if (e.EventName == null || !e.EventName.StartsWith("MethodJittingStarted") || e.Payload == null) return;
-        int ns = e.PayloadNames!.IndexOf("MethodNamespace"), name = e.PayloadNames.IndexOf("MethodName"), sig = e.PayloadNames.IndexOf("MethodSignature");
-        seen.Enqueue((e.TimeStamp.ToUniversalTime(), (ulong)e.OSThreadId, $"{e.Payload[ns]}::{e.Payload[name]} {e.Payload[sig]}"));
+        if (e.EventName == null || e.Payload == null) return;
+        var names = e.PayloadNames!;
+        ulong id = Convert.ToUInt64(e.Payload[names.IndexOf("MethodID")]);
+        if (e.EventName.StartsWith("MethodJittingStarted")) { started[id] = e.TimeStamp; return; }
+        if (!e.EventName.StartsWith("MethodLoadVerbose")) return;
+        // The tier sits in bits 7 to 9 of the flags: 3 quick (tier 0), 4 optimised (tier 1), 7 on-stack replacement.
+        uint tier = (Convert.ToUInt32(e.Payload[names.IndexOf("MethodFlags")]) >> 7) & 7;
+        double ms = started.TryRemove(id, out var from) ? (e.TimeStamp - from).TotalMilliseconds : 0;
+        seen.Enqueue((e.TimeStamp.ToUniversalTime(), (ulong)e.OSThreadId,
+            $"{ms,6:0.00} ms tier {tier} {e.Payload[names.IndexOf("MethodNamespace")]}::{e.Payload[names.IndexOf("MethodName")]} {e.Payload[names.IndexOf("MethodSignature")]}"));
     }
 
     public void Print(int switchedAt)

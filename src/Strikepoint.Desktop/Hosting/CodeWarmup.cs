@@ -49,7 +49,65 @@ public static class CodeWarmup
         foreach (var assembly in assemblies)
             methods += Prepare(assembly, reach);
         int reached = reach.Drain();
+        Rehearse();
         Log.Info($"Code warm-up: {methods} methods and {reached} generic ones they call compiled ahead in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>
+    /// Runs the libraries' hot loops once on throw-away data of their own. The runtime compiles a loop
+    /// that runs long in one call a second time, optimised, on the thread that runs it; the first frames
+    /// of a mission did that for the physics broad phase over the whole level (about 25 ms) and for the
+    /// walkable grid's build. Run here they are compiled on this worker. Neither touches the game's world,
+    /// its statics or the window.
+    /// </summary>
+    internal static void Rehearse()
+    {
+        try { RehearsePhysics(); } catch (Exception e) { Log.Info($"Code warm-up: the physics rehearsal stopped early: {e.Message}"); }
+        try { RehearseNavigation(); } catch (Exception e) { Log.Info($"Code warm-up: the walkable grid rehearsal stopped early: {e.Message}"); }
+    }
+
+    static void RehearsePhysics()
+    {
+        using var world = new Jitter2.World { SolveMode = Jitter2.SolveMode.Deterministic };
+        Jitter2.Dynamics.RigidBody Body(Jitter2.Collision.Shapes.RigidBodyShape shape, Jitter2.LinearMath.JVector at, Jitter2.Dynamics.MotionType motion)
+        {
+            var b = world.CreateRigidBody();
+            b.AddShape(shape);
+            b.Position = at;
+            b.MotionType = motion;
+            return b;
+        }
+        Body(new Jitter2.Collision.Shapes.BoxShape(120f, 1f, 120f), new(0f, -0.5f, 0f), Jitter2.Dynamics.MotionType.Static);
+        // A yard of containers with crates and walkers among them: a level's worth of proxies for the broad phase.
+        for (int i = 0; i < 240; i++)
+            Body(new Jitter2.Collision.Shapes.BoxShape(2f + i % 3, 2.5f, 6f), new((i % 16) * 7f - 56f, 1.25f, (i / 16) * 7f - 52f), Jitter2.Dynamics.MotionType.Static);
+        for (int i = 0; i < 40; i++)
+            Body(new Jitter2.Collision.Shapes.BoxShape(0.8f), new((i % 8) * 7f - 52f, 3.5f + i / 8, (i / 8) * 7f - 50f), Jitter2.Dynamics.MotionType.Dynamic);
+        for (int i = 0; i < 8; i++)
+            Body(new Jitter2.Collision.Shapes.CapsuleShape(0.35f, 1.1f), new(i * 7f - 52.5f, 1f, -48.5f), Jitter2.Dynamics.MotionType.Kinematic);
+        var q = Jitter2.LinearMath.JQuaternion.Identity;
+        for (int step = 0; step < 90; step++)
+        {
+            world.Step(1f / 60f, multiThread: false);
+            var from = new Jitter2.LinearMath.JVector(step - 45f, 1.5f, -58f);
+            var down = new Jitter2.LinearMath.JVector(0f, -1f, 0f);
+            var ahead = new Jitter2.LinearMath.JVector(0f, 0f, 1f);
+            world.DynamicTree.RayCast(from, ahead, 120f, null, null, out _, out _, out _);
+            world.DynamicTree.SweepCastCapsule(0.35f, 0.55f, in q, in from, in ahead, 10f, null, null, out _, out _, out _, out _, out _);
+            world.DynamicTree.SweepCastCapsule(0.35f, 0.55f, in q, in from, in down, 2f, null, null, out _, out _, out _, out _, out _);
+            world.DynamicTree.SweepCastSphere(0.2f, in from, in ahead, 40f, null, null, out _, out _, out _, out _, out _);
+        }
+    }
+
+    static void RehearseNavigation()
+    {
+        var obstacles = new List<Strikepoint.Engine.Navigation.NavObstacle>();
+        for (int i = 0; i < 120; i++)
+            obstacles.Add(i % 4 == 0
+                ? Strikepoint.Engine.Navigation.NavObstacle.Cylinder(new((i % 12) * 10f - 55f, 0.5f, (i / 12) * 11f - 50f), 0.6f, 1f)
+                : Strikepoint.Engine.Navigation.NavObstacle.Box(new((i % 12) * 10f - 55f, 1f, (i / 12) * 11f - 50f), new(3f, 2f, 6f), i * 7f));
+        var grid = Strikepoint.Engine.Navigation.NavGrid.Build(new Strikepoint.Engine.Navigation.NavBuildSettings(), obstacles);
+        grid.HasLineOfSight(new(-60f, 0f, -60f), new(60f, 0f, 60f));
     }
 
     static int Prepare(Assembly assembly, Reach? reach = null)

@@ -152,6 +152,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Mesh draws in the last frame (the frame-cost bench draws as many in its bare frame).</summary>
     public int LastDrawCount => worldRenderer.LastDrawCount;
 
+    /// <summary>The last frame's world step, drawing and buffer swap in ms (the load bench splits its frames with them).</summary>
+    internal (double Step, double Draw, double Swap) LastFrameParts { get; private set; }
+
     internal WorldRenderer WorldRenderer => worldRenderer;
     internal UiRenderer UiRenderer => uiRenderer;
 
@@ -169,14 +172,20 @@ public sealed class WindowHost : IFrameHost, IDisposable
         ScriptedInput.ApplyTo(input);
         World.GetService<UiSystem>().SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+        long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Step(Raylib.GetFrameTime());
+        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         ScriptedInput.AfterFrame(input);
         ApplyCursorLock(World.Cursor.Captured && !away);
         ApplyFullScreen(World.Screen.FullScreen);
 
         Raylib.BeginDrawing();
         DrawScene();
+        long swapStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastFrameParts = (System.Diagnostics.Stopwatch.GetElapsedTime(stepStart, drawStart).TotalMilliseconds,
+            System.Diagnostics.Stopwatch.GetElapsedTime(drawStart, swapStart).TotalMilliseconds,
+            System.Diagnostics.Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds);
         if (!firstSceneDrawn && World.ActiveScene.BuildIndex >= 0) NoteFirstSceneFrame();
     }
 
