@@ -24,7 +24,8 @@ using Transform = Strikepoint.Engine.Transform;
 // loaded, and left, once before), which shows what is left once the runtime has compiled the code.
 //
 // --runs N sets the runs of each (default 7); --only startup|load runs one half; --before DIR also
-// starts the game built in DIR (an older build with the same first-frame line) in the same turns.
+// starts the game built in DIR (an older build with the same first-frame line) in the same turns, and
+// its bench (the same program, built beside it) for the loads.
 
 if (args.Length > 0 && args[0] == "--hello") return Hello();
 if (args.Length > 0 && args[0] == "--content") return Content();
@@ -82,14 +83,22 @@ if (only is "" or "load")
     var worst = new List<double>();
     foreach (var scene in MissionScene.Names)
     {
-        var longest = new List<double>();
+        var longest = new List<double>(); var oldLongest = new List<double>();
         string detail = "";
         for (int r = 0; r < Math.Max(1, runs / 2); r++)
         {
-            var (ms, line) = LoadRun(scene);
-            longest.Add(ms);
-            detail = line;
+            // With --before the older build's bench loads the scene in turn with this one.
+            for (int k = 0; k < (before.Length > 0 ? 2 : 1); k++)
+                if ((k + r) % 2 == 0)
+                {
+                    var (ms, line) = LoadRun(scene);
+                    longest.Add(ms);
+                    detail = line;
+                }
+                else oldLongest.Add(LoadRun(scene, exe: Path.Combine(before, "Strikepoint.StartupCost")).Ms);
         }
+        if (oldLongest.Count > 0)
+            Console.WriteLine($"  {scene} before: longest frame per run {string.Join(", ", oldLongest.Select(v => v.ToString("0.0")))} ms; {scene} load longest frame before: {Median(oldLongest):0.0} ms");
         var second = new List<double>();
         for (int r = 0; r < Math.Max(1, runs / 2); r++) second.Add(LoadRun(scene, warmed: true).Ms);
         Console.WriteLine($"  {detail}");
@@ -145,14 +154,14 @@ static int Content()
     return 0;
 }
 
-(double Ms, string Line) LoadRun(string scene, bool warmed = false)
+(double Ms, string Line) LoadRun(string scene, bool warmed = false, string? exe = null)
 {
     string output = "", errors = "";
     int exit = 0;
     // On a busy machine the X server now and then refuses a window (exit 2): such a run is made again.
     for (int attempt = 0; attempt < 3; attempt++)
     {
-        var psi = new ProcessStartInfo(self, $"--load {scene}{(warmed ? " --warm" : "")}") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(exe ?? self, $"--load {scene}{(warmed ? " --warm" : "")}") { RedirectStandardOutput = true, RedirectStandardError = true };
         using var p = Process.Start(psi)!;
         output = p.StandardOutput.ReadToEnd();
         errors = p.StandardError.ReadToEnd();
