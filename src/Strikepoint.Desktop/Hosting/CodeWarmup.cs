@@ -162,11 +162,12 @@ public static class CodeWarmup
     /// generic types and methods as they are used. No precompiled image holds these (each is made for
     /// its own type arguments) and a warm-up by type never meets them, so the first frame that ran them
     /// used to compile them. Each one reached is compiled, with every method of a generic type it
-    /// belongs to, and what it calls in turn is followed a few steps further.
+    /// belongs to, and what those call in turn is followed one step further (a third step found a few
+    /// methods more for a second more of warm-up).
     /// </summary>
     internal sealed class Reach
     {
-        const int MaxDepth = 3;
+        const int MaxDepth = 2;
         readonly HashSet<Assembly> ours;
         readonly HashSet<MethodBase> seen = new();
         readonly HashSet<Type> expanded = new();
