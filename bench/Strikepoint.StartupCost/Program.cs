@@ -261,7 +261,7 @@ static int LoadOne(string scene, bool warm, bool jitLog)
             host.RunFrame();
             if (frame == switchedAt + 1) jit?.Mark(-1);
             times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-            parts.Add(host.LastFrameParts);
+            parts.Add((host.LastStepMilliseconds, host.LastDrawMilliseconds, host.LastSwapMilliseconds));
             jitMs.Add((System.Runtime.JitInfo.GetCompilationTime(true) - jit0).TotalMilliseconds); jitCount.Add(System.Runtime.JitInfo.GetCompiledMethodCount(true) - n0);
             if (switchedAt < 0)
             {

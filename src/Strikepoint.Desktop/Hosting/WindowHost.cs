@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Strikepoint.Desktop.Audio;
 using Strikepoint.Desktop.Rendering;
@@ -152,9 +153,6 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Mesh draws in the last frame (the frame-cost bench draws as many in its bare frame).</summary>
     public int LastDrawCount => worldRenderer.LastDrawCount;
 
-    /// <summary>The last frame's world step, drawing and buffer swap in ms (the load bench splits its frames with them).</summary>
-    internal (double Step, double Draw, double Swap) LastFrameParts { get; private set; }
-
     internal WorldRenderer WorldRenderer => worldRenderer;
     internal UiRenderer UiRenderer => uiRenderer;
 
@@ -172,20 +170,21 @@ public sealed class WindowHost : IFrameHost, IDisposable
         ScriptedInput.ApplyTo(input);
         World.GetService<UiSystem>().SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t0 = Stopwatch.GetTimestamp();
         World.Step(Raylib.GetFrameTime());
-        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t1 = Stopwatch.GetTimestamp();
         ScriptedInput.AfterFrame(input);
         ApplyCursorLock(World.Cursor.Captured && !away);
         ApplyFullScreen(World.Screen.FullScreen);
 
         Raylib.BeginDrawing();
         DrawScene();
-        long swapStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
-        LastFrameParts = (System.Diagnostics.Stopwatch.GetElapsedTime(stepStart, drawStart).TotalMilliseconds,
-            System.Diagnostics.Stopwatch.GetElapsedTime(drawStart, swapStart).TotalMilliseconds,
-            System.Diagnostics.Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds);
+        long t3 = Stopwatch.GetTimestamp();
+        LastStepMilliseconds = Milliseconds(t1 - t0);
+        LastDrawMilliseconds = Milliseconds(t2 - t1);
+        LastSwapMilliseconds = Milliseconds(t3 - t2);
         if (!firstSceneDrawn && World.ActiveScene.BuildIndex >= 0) NoteFirstSceneFrame();
     }
 
@@ -200,10 +199,18 @@ public sealed class WindowHost : IFrameHost, IDisposable
         Log.Info($"{FirstFrameLine}{World.ActiveScene.Name} drawn {since.TotalMilliseconds:0} ms after the process started");
     }
 
+    static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Off in the frame-cost bench only, to price the UI's pixels.</summary>
+    internal bool DrawUi = true;
+
+    /// <summary>Parts of the last frame, for the frame-cost bench: the world's step, the drawing (world and UI), and the swap that waits for the rasteriser.</summary>
+    internal double LastStepMilliseconds, LastDrawMilliseconds, LastSwapMilliseconds;
+
     void DrawScene()
     {
         if (!worldRenderer.Draw(World)) Raylib.ClearBackground(new Color(18, 20, 26, 255));
-        uiRenderer.Draw(World);
+        if (DrawUi) uiRenderer.Draw(World);
     }
 
     void HandleWindowKeys()
