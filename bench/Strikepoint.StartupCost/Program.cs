@@ -24,11 +24,12 @@ using Transform = Strikepoint.Engine.Transform;
 // loaded, and left, once before), which shows what is left once the runtime has compiled the code.
 //
 // --runs N sets the runs of each (default 7); --only startup|load runs one half; --before DIR also
-// starts the game built in DIR (an older build with the same first-frame line) in the same turns.
+// starts the game built in DIR (an older build with the same first-frame line) in the same turns, and
+// its bench (the same program, built beside it) for the loads.
 
 if (args.Length > 0 && args[0] == "--hello") return Hello();
 if (args.Length > 0 && args[0] == "--content") return Content();
-if (args.Length > 1 && args[0] == "--load") return LoadOne(args[1], args.Contains("--warm"));
+if (args.Length > 1 && args[0] == "--load") return LoadOne(args[1], args.Contains("--warm"), args.Contains("--jitlog"));
 
 int runs = 7;
 string only = "", before = "";
@@ -82,14 +83,22 @@ if (only is "" or "load")
     var worst = new List<double>();
     foreach (var scene in MissionScene.Names)
     {
-        var longest = new List<double>();
+        var longest = new List<double>(); var oldLongest = new List<double>();
         string detail = "";
         for (int r = 0; r < Math.Max(1, runs / 2); r++)
         {
-            var (ms, line) = LoadRun(scene);
-            longest.Add(ms);
-            detail = line;
+            // With --before the older build's bench loads the scene in turn with this one.
+            for (int k = 0; k < (before.Length > 0 ? 2 : 1); k++)
+                if ((k + r) % 2 == 0)
+                {
+                    var (ms, line) = LoadRun(scene);
+                    longest.Add(ms);
+                    detail = line;
+                }
+                else oldLongest.Add(LoadRun(scene, exe: Path.Combine(before, "Strikepoint.StartupCost")).Ms);
         }
+        if (oldLongest.Count > 0)
+            Console.WriteLine($"  {scene} before: longest frame per run {string.Join(", ", oldLongest.Select(v => v.ToString("0.0")))} ms; {scene} load longest frame before: {Median(oldLongest):0.0} ms");
         var second = new List<double>();
         for (int r = 0; r < Math.Max(1, runs / 2); r++) second.Add(LoadRun(scene, warmed: true).Ms);
         Console.WriteLine($"  {detail}");
@@ -145,14 +154,14 @@ static int Content()
     return 0;
 }
 
-(double Ms, string Line) LoadRun(string scene, bool warmed = false)
+(double Ms, string Line) LoadRun(string scene, bool warmed = false, string? exe = null)
 {
     string output = "", errors = "";
     int exit = 0;
     // On a busy machine the X server now and then refuses a window (exit 2): such a run is made again.
     for (int attempt = 0; attempt < 3; attempt++)
     {
-        var psi = new ProcessStartInfo(self, $"--load {scene}{(warmed ? " --warm" : "")}") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(exe ?? self, $"--load {scene}{(warmed ? " --warm" : "")}") { RedirectStandardOutput = true, RedirectStandardError = true };
         using var p = Process.Start(psi)!;
         output = p.StandardOutput.ReadToEnd();
         errors = p.StandardError.ReadToEnd();
@@ -202,9 +211,11 @@ static int Hello()
 }
 
 // One menu → mission load in this process, printing each frame of it and, last, "longest N".
-static int LoadOne(string scene, bool warm)
+// With --jitlog it also names the methods the main thread compiled in the switch frame and the next.
+static int LoadOne(string scene, bool warm, bool jitLog)
 {
     Log.ToConsole = false;
+    using var jit = jitLog ? new JitListener() : null;
     var world = new World(GameScenes.BuildList(), PreferenceStore.InMemory(), new WorldSettings { Seed = 1 });
     Strikepoint.Game.Content.BindingTable.InstallShipped(world);
     // As the game does: its own code is compiled ahead on a worker while the menus show.
@@ -237,6 +248,7 @@ static int LoadOne(string scene, bool warm)
         var times = new List<double>();
         var jitMs = new List<double>(); var jitCount = new List<long>();
         var spins = new List<bool>();
+        var parts = new List<(double Step, double Draw, double Swap)>();
         var spinner = shop.loadingcircle?.Transform;
         int switchedAt = -1;
         shop.StartGame();
@@ -245,8 +257,11 @@ static int LoadOne(string scene, bool warm)
             var turn = spinner?.LocalRotation ?? Quaternion.Identity;
             long t = Stopwatch.GetTimestamp();
             var jit0 = System.Runtime.JitInfo.GetCompilationTime(true); long n0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+            if (switchedAt < 0 || frame == switchedAt + 1) jit?.Mark(frame);
             host.RunFrame();
+            if (frame == switchedAt + 1) jit?.Mark(-1);
             times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            parts.Add((host.LastStepMilliseconds, host.LastDrawMilliseconds, host.LastSwapMilliseconds));
             jitMs.Add((System.Runtime.JitInfo.GetCompilationTime(true) - jit0).TotalMilliseconds); jitCount.Add(System.Runtime.JitInfo.GetCompiledMethodCount(true) - n0);
             if (switchedAt < 0)
             {
@@ -263,8 +278,11 @@ static int LoadOne(string scene, bool warm)
         if (print) Console.WriteLine($"{scene}{(warm ? " (loaded once before)" : "")}: {switchedAt} held frames ({string.Join(" ", times.Take(switchedAt).Select(v => v.ToString("0.0")))}), spinner turned on {turned} of them; " +
             $"switch frame {times[switchedAt]:0.0} ms, then {string.Join(" ", times.Skip(switchedAt + 1).Take(5).Select(v => v.ToString("0.0")))}; longest is frame {at}; Start pressed {warmed:0.0} s after the window opened");
         if (print) Console.WriteLine($"  compiling on the main thread in the switch frame and the next: {jitMs[switchedAt]:0.0} ms ({jitCount[switchedAt]} methods), {jitMs[switchedAt + 1]:0.0} ms ({jitCount[switchedAt + 1]} methods)");
+        if (print) Console.WriteLine($"  step / draw / swap in ms: switch frame {Parts(switchedAt)}, the next {Parts(switchedAt + 1)}, the one after {Parts(switchedAt + 2)}");
+        if (print && jit != null) jit.Print(switchedAt);
         if (print) Console.WriteLine($"longest {times.Max():0.0}");
         return 0;
+        string Parts(int i) => $"{parts[i].Step:0.0} / {parts[i].Draw:0.0} / {parts[i].Swap:0.0}";
     }
 }
 
@@ -285,3 +303,50 @@ static GunSelection? FindUnder(Transform t)
 
 static double Median(List<double> v) { var a = v.ToArray(); Array.Sort(a); return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2; }
 static string LoadAverage() { try { return File.ReadAllText("/proc/loadavg").Trim(); } catch (IOException) { return "?"; } }
+
+// The runtime's own events of each method it compiles, kept with the thread and the frame they fell in.
+sealed class JitListener : System.Diagnostics.Tracing.EventListener
+{
+    [System.Runtime.InteropServices.DllImport("libc")] static extern int gettid();
+    readonly int mainThread = gettid();
+    readonly System.Collections.Concurrent.ConcurrentQueue<(DateTime At, ulong Thread, string Name)> seen = new();
+    readonly List<(DateTime At, int Frame)> marks = new();
+
+    public void Mark(int frame) => marks.Add((DateTime.UtcNow, frame));
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x10);
+    }
+
+    readonly System.Collections.Concurrent.ConcurrentDictionary<ulong, DateTime> started = new();
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName == null || e.Payload == null) return;
+        var names = e.PayloadNames!;
+        ulong id = Convert.ToUInt64(e.Payload[names.IndexOf("MethodID")]);
+        if (e.EventName.StartsWith("MethodJittingStarted")) { started[id] = e.TimeStamp; return; }
+        if (!e.EventName.StartsWith("MethodLoadVerbose")) return;
+        // The tier sits in bits 7 to 9 of the flags: 3 quick (tier 0), 4 optimised (tier 1), 7 on-stack replacement.
+        uint tier = (Convert.ToUInt32(e.Payload[names.IndexOf("MethodFlags")]) >> 7) & 7;
+        double ms = started.TryRemove(id, out var from) ? (e.TimeStamp - from).TotalMilliseconds : 0;
+        seen.Enqueue((e.TimeStamp.ToUniversalTime(), (ulong)e.OSThreadId,
+            $"{ms,6:0.00} ms tier {tier} {e.Payload[names.IndexOf("MethodNamespace")]}::{e.Payload[names.IndexOf("MethodName")]} {e.Payload[names.IndexOf("MethodSignature")]}"));
+    }
+
+    public void Print(int switchedAt)
+    {
+        Thread.Sleep(1500); // the events come through a buffer
+        foreach (int frame in new[] { switchedAt, switchedAt + 1 })
+        {
+            int at = marks.FindIndex(m => m.Frame == frame);
+            if (at < 0 || at + 1 >= marks.Count) continue;
+            var (from, to) = (marks[at].At, marks[at + 1].At);
+            var names = seen.Where(s => s.Thread == (ulong)mainThread && s.At >= from && s.At < to).Select(s => s.Name).ToList();
+            Console.WriteLine($"  methods compiled on the main thread in frame {frame} ({names.Count}):");
+            foreach (var n in names) Console.WriteLine($"    {n}");
+        }
+    }
+}

@@ -118,4 +118,41 @@ public sealed class NamedMessageTests
         Assert.Equal((1001, 501f), (rootCounter.Hits, rootCounter.Taken));
         Assert.Equal((1, 1001), (partCounter.Hits, partCounter.Kicks));
     }
+
+    class BaseReceiver : Component
+    {
+        public List<string> Calls = null!;
+        protected virtual void Refresh() => Calls.Add("base Refresh");
+    }
+
+    sealed class Receiver : BaseReceiver
+    {
+        protected override void Refresh() => Calls.Add("Refresh");
+        int Count() { Calls.Add("Count"); return Calls.Count; }
+        void Note(object what) => Calls.Add($"Note({what})");
+        void Scale(float by) => Calls.Add($"Scale({by.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+    }
+
+    [Theory]
+    [InlineData("an override", "Refresh")]
+    [InlineData("one that returns a value", "Count")]
+    [InlineData("one taking a wider type than the message's", "Note(text)")]
+    [InlineData("one taking the message's own type", "Scale(2.5)")]
+    public void A_message_runs_the_receivers_own_operation_of_that_name(string kind, string expected)
+    {
+        var go = new GameObject("Receiver");
+        go.AddComponent<Receiver>(r => r.Calls = calls);
+        calls.Clear();
+
+        for (int i = 0; i < 2; i++) // the first binds, the second uses what was bound
+            switch (kind)
+            {
+                case "an override": go.SendMessage("Refresh"); break;
+                case "one that returns a value": go.SendMessage("Count"); break;
+                case "one taking a wider type than the message's": go.SendMessage("Note", "text"); break;
+                default: go.SendMessage("Scale", 2.5f); break;
+            }
+
+        Assert.Equal(new[] { expected, expected }, calls);
+    }
 }

@@ -22,8 +22,8 @@ internal static class MethodBinder
     {
         if (actions.TryGetValue((type, name), out var cached)) return cached;
         var m = FindMethod(type, name, static ps => ps.Length == 0);
-        Action<Component>? bound = null;
-        if (m != null)
+        Action<Component>? bound = m != null ? Open<Action<Component>>(m, nameof(Wrap), typeof(Action<>)) : null;
+        if (m != null && bound == null)
         {
             var c = Expression.Parameter(typeof(Component), "c");
             var call = Expression.Call(Expression.Convert(c, m.DeclaringType!), m);
@@ -38,8 +38,9 @@ internal static class MethodBinder
     {
         if (argActions.TryGetValue((type, name, typeof(T)), out var cached)) return (Action<Component, T>?)cached;
         var m = FindMethod(type, name, static ps => ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(typeof(T)));
-        Action<Component, T>? bound = null;
-        if (m != null)
+        Action<Component, T>? bound = m != null && m.GetParameters()[0].ParameterType == typeof(T)
+            ? Open<Action<Component, T>>(m, nameof(Wrap), typeof(Action<,>), typeof(T)) : null;
+        if (m != null && bound == null)
         {
             var c = Expression.Parameter(typeof(Component), "c");
             var a = Expression.Parameter(typeof(T), "a");
@@ -51,6 +52,24 @@ internal static class MethodBinder
         argActions[(type, name, typeof(T))] = bound;
         return bound;
     }
+
+    /// <summary>
+    /// The method as an open delegate over its own type, wrapped to take any component: no code is
+    /// made for it (a compiled expression is a new method for the runtime to compile, several ms each
+    /// in the frame a scene is built). Null when it returns a value or cannot be bound that way.
+    /// </summary>
+    static TBound? Open<TBound>(MethodInfo m, string wrap, Type openKind, params Type[] args) where TBound : Delegate
+    {
+        if (m.ReturnType != typeof(void) || m.DeclaringType is not { IsValueType: false, ContainsGenericParameters: false } owner) return null;
+        var typed = Delegate.CreateDelegate(openKind.MakeGenericType([owner, .. args]), m, throwOnBindFailure: false);
+        if (typed == null) return null;
+        var wrapper = typeof(MethodBinder).GetMethods(BindingFlags.Static | BindingFlags.NonPublic)
+            .First(w => w.Name == wrap && w.GetGenericArguments().Length == 1 + args.Length);
+        return (TBound)wrapper.MakeGenericMethod([owner, .. args]).Invoke(null, [typed])!;
+    }
+
+    static Action<Component> Wrap<TC>(Action<TC> call) where TC : class => c => call((TC)(object)c);
+    static Action<Component, T> Wrap<TC, T>(Action<TC, T> call) where TC : class => (c, a) => call((TC)(object)c, a);
 
     /// <summary>Calls the routine operation of that name with the arguments and returns its body, or null.</summary>
     public static IEnumerator? InvokeRoutine(Component target, string name, object?[] args)

@@ -16,8 +16,23 @@ public sealed class NavSystem : IWorldBound
     World? world;
     Scene? builtFor;
     NavPathfinder? pathfinder;
+    Task<NavGrid>? pending; // a grid being built beside the scene's build (BuildBeside)
 
-    public NavGrid? Grid => pathfinder?.Grid;
+    public NavGrid? Grid => Finder?.Grid;
+
+    // The grid built beside is waited for where it is first needed, usually a frame or more later.
+    NavPathfinder? Finder
+    {
+        get
+        {
+            if (pending is { } task)
+            {
+                pending = null;
+                pathfinder = new NavPathfinder(task.GetAwaiter().GetResult());
+            }
+            return pathfinder;
+        }
+    }
 
     /// <summary>Goes up with each new or cleared grid, so agents know to plan again.</summary>
     public int Version { get; private set; }
@@ -47,9 +62,34 @@ public sealed class NavSystem : IWorldBound
         return grid;
     }
 
+    /// <summary>
+    /// As <see cref="Build"/>, but the grid is made on a worker while the scene's build goes on: the
+    /// obstacles are read here, the settings checked here (so a bad table fails the build as before), and
+    /// the first use of <see cref="Grid"/> or a path waits for it. A mission's grid is the longest single
+    /// part of its build, and nothing in the build itself walks it.
+    /// </summary>
+    public void BuildBeside(NavBuildSettings settings, IEnumerable<NavObstacle> obstacles)
+    {
+        settings.Check();
+        var read = obstacles.ToArray();
+        long began = Stopwatch.GetTimestamp();
+        var task = Task.Run(() =>
+        {
+            var grid = NavGrid.Build(settings, read);
+            LastBuildMilliseconds = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+            Log.Info($"Walkable grid {grid.Width}x{grid.Depth} ({grid.BlockedCount} blocked) built in {LastBuildMilliseconds:0.0} ms beside the scene's build");
+            return grid;
+        });
+        pathfinder = null;
+        pending = task;
+        builtFor = world?.ActiveScene;
+        Version++;
+    }
+
     /// <summary>Takes a grid made elsewhere as the active scene's.</summary>
     public void Use(NavGrid grid)
     {
+        pending = null;
         pathfinder = new NavPathfinder(grid);
         builtFor = world?.ActiveScene;
         Version++;
@@ -57,8 +97,9 @@ public sealed class NavSystem : IWorldBound
 
     public void Clear()
     {
-        if (pathfinder == null) return;
+        if (pathfinder == null && pending == null) return;
         pathfinder = null;
+        pending = null;
         builtFor = null;
         Version++;
     }
@@ -71,7 +112,7 @@ public sealed class NavSystem : IWorldBound
     /// <summary>A smoothed path from <paramref name="from"/> to <paramref name="to"/> into <paramref name="path"/>.</summary>
     public NavPathStatus FindPath(Vector3 from, Vector3 to, NavPath path)
     {
-        if (pathfinder != null) return pathfinder.FindPath(from, to, path);
+        if (Finder is { } finder) return finder.FindPath(from, to, path);
         path.Clear();
         path.Add(from);
         path.Add(to);

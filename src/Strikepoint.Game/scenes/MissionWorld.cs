@@ -52,7 +52,7 @@ public static class MissionWorld
         var physics = World.RequireCurrent().GetService<PhysicsWorld>();
         Layers.Setup(physics);
         var nav = WorldTable.Shipped.For(table.Theme);
-        NavSystem.For(World.RequireCurrent()).Build(nav.Settings(), NavObstacle.FromScene(scene, static go => go.Layer == Layers.World));
+        NavSystem.For(World.RequireCurrent()).BuildBeside(nav.Settings(), NavObstacle.FromScene(scene, static go => go.Layer == Layers.World));
     }
 
     /// <summary>Where a scene's missions put the player and the enemies: the spots random props keep clear of.</summary>
