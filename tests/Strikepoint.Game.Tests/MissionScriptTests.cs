@@ -44,6 +44,7 @@ public class MissionScriptTests
     [InlineData("autoplay-snow-mission-1.txt")]
     [InlineData("autoplay-city-mission-1.txt")]
     [InlineData("autoplay-snow-objective-escort.txt")]
+    [InlineData("autoplay-snow-objective-barrier.txt")]
     [InlineData("autoplay-city-objective-barrier.txt")]
     [InlineData("autoplay-city-objective-ride.txt")]
     [InlineData("autoplay-snow-objective-climb.txt")]

@@ -86,6 +86,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
     readonly JWorld jitter;
     readonly Dictionary<GameObject, PhysicsBody> byObject = new(ReferenceEqualityComparer.Instance);
     readonly List<PhysicsBody> bodies = new(64);
+    // Bodies that turned dynamic before this step: Jitter2 can leave such a body asleep with the island
+    // it joins (a loose piece among others at rest hangs in the air), so each is woken once more after it.
+    readonly List<PhysicsBody> turnedDynamic = new(8);
     readonly Dictionary<ulong, ColliderShape> byShapeId = new();
     readonly List<ColliderShape> shapes = new(64);
     readonly List<ShapePart> parts = new(4);
@@ -273,6 +276,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
         {
             // Jitter2 refuses a velocity on a static body: a moving one is stilled before it turns static.
             if (motion != BodyMotion.Dynamic && j.MotionType != MotionType.Static) j.Velocity = JVector.Zero;
+            if (motion == BodyMotion.Dynamic) turnedDynamic.Add(b);
             b.Motion = motion;
             j.MotionType = motion switch
             {
@@ -354,9 +358,21 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
         float dt = world.Time.FixedDeltaTime;
         PushPoses();
         jitter.Step(dt, multiThread: false);
+        WakeTurnedDynamic();
         PullPoses();
         ReportContacts();
         ReportTriggers();
+    }
+
+    void WakeTurnedDynamic()
+    {
+        for (int i = 0; i < turnedDynamic.Count; i++)
+        {
+            var b = turnedDynamic[i];
+            // Still in this world (not dropped since) and still dynamic.
+            if (b.Motion == BodyMotion.Dynamic && (uint)b.Slot < (uint)bodies.Count && ReferenceEquals(bodies[b.Slot], b)) b.J.SetActivationState(true);
+        }
+        turnedDynamic.Clear();
     }
 
     // A game-side move is told from physics' own write-back by the transform's change stamp; a moved

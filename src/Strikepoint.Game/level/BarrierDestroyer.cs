@@ -1,3 +1,4 @@
+using System.Numerics;
 using Strikepoint.Engine;
 using Strikepoint.Engine.Platform;
 
@@ -17,6 +18,15 @@ public sealed class BarrierDestroyer : Component
 
     /// <summary>The barrier's pieces, at least nine, in the order they come loose.</summary>
     public GameObject?[] Parts = Array.Empty<GameObject?>();
+
+    /// <summary>
+    /// How a loose piece goes off, units a second in the barrier's own axes: out of the frame, so the
+    /// pieces topple and fall instead of standing on each other where they were.
+    /// </summary>
+    public Vector3 LooseKnock;
+
+    /// <summary>The layer a loose piece goes on (one that bodies walk through); below 0 keeps its own.</summary>
+    public int LooseLayer = -1;
 
     /// <summary>Remaining strength of the barrier.</summary>
     public float Health => health;
@@ -56,7 +66,7 @@ public sealed class BarrierDestroyer : Component
         for (int step = 0; step < Steps; step++)
         {
             if (health != 90f - Blow * step) continue;
-            if (Parts != null && step < Parts.Length && Parts[step] is { } piece && piece) LoosePieces.Loosen(piece);
+            if (Parts != null && step < Parts.Length && Parts[step] is { } piece && piece) LoosePieces.Loosen(piece, Vector3.Transform(LooseKnock, Transform.Rotation), LooseLayer);
             if (step == Steps - 1 && GetComponent<BoxCollider>() is { } way) way.Enabled = false;
             return;
         }

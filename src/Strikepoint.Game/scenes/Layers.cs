@@ -18,6 +18,8 @@ public static class Layers
     public const int HitZone = 10;
     /// <summary>Trigger volumes.</summary>
     public const int Trigger = 11;
+    /// <summary>Loose pieces of a broken set piece: they tumble on the world and each other, and bodies walk through them.</summary>
+    public const int Debris = 12;
 
     /// <summary>What the player's shots hit: the world (cover stops them) and the enemies' hit zones.</summary>
     public const int PlayerShot = 1 << World | 1 << HitZone;
@@ -30,11 +32,14 @@ public static class Layers
 
     /// <summary>
     /// The layer rules of a mission scene's physics: hit zones ride on bodies that move by their own
-    /// controllers, so they push nothing and nothing pushes them.
+    /// controllers, so they push nothing and nothing pushes them. Debris never blocks a body: a broken
+    /// gate's planks must not close the way they opened.
     /// </summary>
     public static void Setup(PhysicsWorld physics)
     {
-        foreach (int other in new[] { World, Player, Enemy, HitZone, Trigger })
+        foreach (int other in new[] { World, Player, Enemy, HitZone, Trigger, Debris })
             physics.IgnoreLayerCollision(HitZone, other);
+        foreach (int other in new[] { Player, Enemy, Trigger })
+            physics.IgnoreLayerCollision(Debris, other);
     }
 }

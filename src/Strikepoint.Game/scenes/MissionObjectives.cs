@@ -197,6 +197,7 @@ public static class MissionObjectives
     /// <summary>
     /// A barrier of planks between two posts, across the way: its own box collider blocks, nine planks
     /// (three rows of three, the top row first) come loose as shots take it apart; the ninth opens it.
+    /// The posts stand beside the opening, so nothing is left across it.
     /// </summary>
     static void Barrier(GameObject root, ObjectiveStepData s, ObjectiveSteps steps, int k)
     {
@@ -221,7 +222,14 @@ public static class MissionObjectives
             StaticColliders.AddFor(plank);
             parts[i] = plank;
         }
-        var barrier = go.AddComponent<BarrierDestroyer>(b => b.Parts = parts);
+        // Loose planks are knocked out to the near side, off the frame, and lie there as debris the
+        // player and the enemies walk through: a heap of them never closes the way again.
+        var barrier = go.AddComponent<BarrierDestroyer>(b =>
+        {
+            b.Parts = parts;
+            b.LooseKnock = new Vector3(0f, 0.5f, -1.6f);
+            b.LooseLayer = Layers.Debris;
+        });
         var hits = go.AddComponent<BarrierHits>(b => { b.Barrier = barrier; b.DamagePerPiece = s.DamagePerPiece; });
         hits.Opened.AddListener(steps, nameof(ObjectiveSteps.Complete), k);
     }

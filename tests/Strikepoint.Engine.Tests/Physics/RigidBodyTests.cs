@@ -117,6 +117,31 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void Pieces_of_a_wall_that_turn_dynamic_one_by_one_among_resting_ones_all_fall()
+    {
+        // Three rows of three static boards; each in turn gets a body and a shove outward, a third of a
+        // second apart, the top row first, while the ones before come to rest on the floor.
+        var boards = new GameObject[9];
+        var world = Scene(() =>
+        {
+            Floor();
+            for (int i = 0; i < boards.Length; i++)
+                boards[i] = Box("Board" + i, new Vector3((i % 3 - 1) * 1f, 0.8f * (2 - i / 3) + 0.4f, 0f), new Vector3(0.9f, 0.72f, 0.25f));
+        });
+        foreach (var board in boards)
+        {
+            var body = board.AddComponent<RigidBody>();
+            body.Velocity = new Vector3(0f, 0.5f, -1.6f);
+            body.AngularVelocity = new Vector3(-2.4f, 0f, 0f);
+            world.Run(20);
+        }
+        world.Run(180);
+
+        foreach (var board in boards)
+            Assert.True(board.Transform.Position.Y < 0.5f, $"{board.Name} hangs at {board.Transform.Position}");
+    }
+
+    [Fact]
     public void Game_code_moving_a_dynamic_body_puts_it_there()
     {
         RigidBody crate = null!;
