@@ -21,18 +21,7 @@ public sealed class BrokenGateTests
 
     static (World world, GamePlay game) Started(string scene, int chapter, int mission)
     {
-        Log.ToConsole = false;
-        GameManager.ResetForNewRun();
-        GameManager.Mode = 2;
-        GameManager.ChapterNo = chapter;
-        var world = new World(GameScenes.BuildList(), PreferenceStore.InMemory(), new WorldSettings { Seed = 3 });
-        world.Prefs.SetInt(Progress.SelectedLevel, mission);
-        world.LoadScene(scene);
-        world.Step(Frame);
-        var game = world.FindFirst<GamePlay>()!;
-        for (int i = 0; i < 15 * 60 && !game.ObjectiveDG!.ActiveInHierarchy; i++) world.Step(Frame);
-        Assert.True(game.ObjectiveDG!.ActiveInHierarchy);
-        game.StartGame();
+        var (world, game) = MissionObjectiveTests.Started(scene, chapter, mission);
         // No guards: only the gate and the world stand in the walker's way.
         game.Levels[mission].GetComponent<Spawner>()!.Enabled = false;
         foreach (var guard in game.Levels[mission].GetComponent<Spawner>()!.Targets) guard.SetActive(false);

@@ -14,7 +14,8 @@ public sealed class MissionObjectiveTests
 {
     const double Frame = 1 / 60.0;
 
-    static (World world, GamePlay game) Started(string scene, int chapter, int mission)
+    /// <summary>A story mission loaded as a player starts it: the intro through, its objective dialog's start pressed.</summary>
+    internal static (World world, GamePlay game) Started(string scene, int chapter, int mission)
     {
         Log.ToConsole = false;
         GameManager.ResetForNewRun();
