@@ -352,19 +352,26 @@ public sealed class World
             }
             DropBackgroundLoad($"a load of {name} was asked for after it");
         }
-        backgroundLoad = new AsyncLoad(index, ActiveScene) { Preparation = StartPreparation(index) };
-        return backgroundLoad;
+        var load = new AsyncLoad(index, ActiveScene);
+        backgroundLoad = load;
+        load.Preparation = StartPreparation(load);
+        return load;
     }
 
     // What the scene makes ahead runs beside the held load; a failure there only costs the time it saved.
-    Task? StartPreparation(int index)
+    // Then a collection, while the load is still held: a scene's build allocates a few megabytes that all
+    // live on, and a collection falling due in the switch frame (the menu's garbage, the making-ahead's)
+    // would copy them there. Run here, it lengthens a held frame instead, which has time to spare.
+    Task? StartPreparation(AsyncLoad load)
     {
-        if (BuildList.PreparerAt(index) is not { } prepare) return null;
-        string name = BuildList.NameAt(index);
+        if (BuildList.PreparerAt(load.BuildIndex) is not { } prepare) return null;
+        string name = BuildList.NameAt(load.BuildIndex);
         return Task.Run(() =>
         {
             try { prepare(); }
             catch (Exception e) { Log.Warning($"Making ahead for scene {name} failed; its build makes it instead: {e.Message}"); }
+            // Not once the load has switched in or been dropped: then it would only stall a steady frame.
+            if (ReferenceEquals(Volatile.Read(ref backgroundLoad), load)) GC.Collect();
         });
     }
 

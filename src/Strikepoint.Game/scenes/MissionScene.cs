@@ -28,13 +28,16 @@ public static class MissionScene
 
     /// <summary>
     /// What a mission scene's build asks for that can be made ahead on a worker while its load is held:
-    /// the run's generated sounds (the sound board's, the footfalls, the theme's ambience).
+    /// the run's generated sounds (the sound board's, the footfalls, the theme's ambience) and the
+    /// code-made sprites of the fight HUD and the on-screen controls.
     /// </summary>
     public static Action Preparer(string name) => () =>
     {
         ClipLibrary.MakeAll();
         _ = Footsteps.DefaultClips;
         _ = Ambience(MissionTable.Shipped.ForScene(name).Theme);
+        CombatHudBuilder.MakeSpritesAhead();
+        TouchLayout.MakeSpritesAhead();
     };
 
     public static Parts Build(Scene scene, SceneMissions table)

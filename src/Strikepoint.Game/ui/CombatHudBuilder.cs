@@ -33,7 +33,7 @@ public static class CombatHudBuilder
 
         var arrowGo = new GameObject("DamageDirection", readouts.Transform);
         RectTransform.Centered(arrowGo, new Vector2(60f, 44f));
-        var arrow = arrowGo.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Arrow(64, ArrowDirection.Up); i.Color = Damage; i.RaycastTarget = false; });
+        var arrow = arrowGo.AddComponent<Image>(i => { i.Sprite = DamageArrow; i.Color = Damage; i.RaycastTarget = false; });
 
         // Health: bottom left, above the controls strip.
         var healthBox = UiBuild.Panel("HealthBox", top, RectAnchor.BottomLeft, new Vector2(280f, 74f), new Vector2(16f, 62f));
@@ -117,12 +117,25 @@ public static class CombatHudBuilder
         var go = new GameObject(name, parent.Transform);
         RectTransform.Centered(go, new Vector2(size, size));
         go.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
-        return go.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Crosshair(64, 5f, 30f); i.Color = Color.Clear; i.RaycastTarget = false; });
+        return go.AddComponent<Image>(i => { i.Sprite = HitMarker; i.Color = Color.Clear; i.RaycastTarget = false; });
     }
 
     static Texture2D? vignette;
 
     // Clear in the middle, rising to full at the corners: the red of a hit creeps in from the edges.
+    // The fight HUD's code-made sprites (made once a run; a held load makes them ahead on a worker).
+    static Sprite DamageArrow => SpriteFactory.Arrow(64, ArrowDirection.Up);
+    static Sprite HitMarker => SpriteFactory.Crosshair(64, 5f, 30f);
+
+    /// <summary>Makes the sprites the fight HUD and its objective markers are drawn with, off the main thread if called there.</summary>
+    internal static void MakeSpritesAhead()
+    {
+        _ = DamageArrow;
+        _ = HitMarker;
+        _ = SpriteFactory.Solid();
+        ObjectiveMarkersBuilder.MakeSpritesAhead();
+    }
+
     static Texture2D VignetteTexture()
     {
         if (vignette != null) return vignette;

@@ -207,6 +207,21 @@ public static class ObjectiveMarkersBuilder
         return holder.AddComponent<ObjectiveMarkers>(m => m.Slots = slots);
     }
 
+    // The markers' code-made sprites (made once a run; a held load makes them ahead on a worker).
+    static Sprite RingBack => SpriteFactory.Ring(64, 14f);
+    static Sprite RingFace => SpriteFactory.Ring(64, 9f);
+    static Sprite DotDisc => SpriteFactory.Circle(16);
+    static Sprite EdgeArrow => SpriteFactory.Arrow(64, ArrowDirection.Up);
+
+    /// <summary>Makes the sprites the markers are drawn with, off the main thread if called there.</summary>
+    internal static void MakeSpritesAhead()
+    {
+        _ = RingBack;
+        _ = RingFace;
+        _ = DotDisc;
+        _ = EdgeArrow;
+    }
+
     static ObjectiveMarkers.Slot Slot(GameObject holder, int index)
     {
         var root = new GameObject("ObjectiveMarker" + index, holder.Transform);
@@ -216,15 +231,15 @@ public static class ObjectiveMarkersBuilder
         // Each shape on a dark one a little larger, so it reads over snow and sky alike.
         var ring = new GameObject("Ring", root.Transform);
         RectTransform.Centered(ring, new Vector2(38f, 38f));
-        ring.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Ring(64, 14f); i.Color = Backing; i.RaycastTarget = false; });
-        Shape("RingFace", ring, SpriteFactory.Ring(64, 9f), new Vector2(33f, 33f));
-        Shape("Dot", ring, SpriteFactory.Circle(16), new Vector2(8f, 8f));
+        ring.AddComponent<Image>(i => { i.Sprite = RingBack; i.Color = Backing; i.RaycastTarget = false; });
+        Shape("RingFace", ring, RingFace, new Vector2(33f, 33f));
+        Shape("Dot", ring, DotDisc, new Vector2(8f, 8f));
 
         // The arrow's two shapes turn together (a turn is each image's own).
         var arrowGo = new GameObject("EdgeArrow", root.Transform);
         RectTransform.Centered(arrowGo, new Vector2(52f, 48f));
-        var back = Shape("ArrowBack", arrowGo, SpriteFactory.Arrow(64, ArrowDirection.Up), new Vector2(54f, 50f), Backing);
-        var arrow = Shape("ArrowFace", arrowGo, SpriteFactory.Arrow(64, ArrowDirection.Up), new Vector2(42f, 38f));
+        var back = Shape("ArrowBack", arrowGo, EdgeArrow, new Vector2(54f, 50f), Backing);
+        var arrow = Shape("ArrowFace", arrowGo, EdgeArrow, new Vector2(42f, 38f));
         arrowGo.SetActive(false);
 
         var boxGo = new GameObject("Info", root.Transform);

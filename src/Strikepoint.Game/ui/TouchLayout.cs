@@ -58,6 +58,23 @@ public sealed class TouchLayout
     static readonly Color Round = new(0.08f, 0.09f, 0.12f, 0.55f);
     static readonly Color FireColor = new(0.86f, 0.3f, 0.15f, 0.7f);
 
+    // The controls' code-made sprites (made once a run; a held load makes them ahead on a worker).
+    static Sprite StickRing => SpriteFactory.Ring(128, 10f);
+    static Sprite KnobDisc => SpriteFactory.Circle(96);
+    static Sprite ButtonDisc => SpriteFactory.Circle(128);
+    static Sprite SwitchBack => SpriteFactory.RoundedRect(64, 32, 14f);
+    static Sprite LampDisc => SpriteFactory.Circle(32);
+
+    /// <summary>Makes the sprites the controls are drawn with, off the main thread if called there.</summary>
+    internal static void MakeSpritesAhead()
+    {
+        _ = StickRing;
+        _ = KnobDisc;
+        _ = ButtonDisc;
+        _ = SwitchBack;
+        _ = LampDisc;
+    }
+
     /// <summary>
     /// Builds them on a canvas of their own inside <paramref name="hud"/> (hidden with it, as in the
     /// intro), drawn under it: the HUD's own buttons (pause, the hints' close) stay on top, and so does
@@ -80,10 +97,10 @@ public sealed class TouchLayout
 
         var stick = new GameObject("MoveStick", t.Controls.Transform);
         RectTransform.At(stick, RectAnchor.BottomLeft, new Vector2(220f, 220f), new Vector2(70f, 70f));
-        stick.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Ring(128, 10f); i.Color = Ring; });
+        stick.AddComponent<Image>(i => { i.Sprite = StickRing; i.Color = Ring; });
         var knob = new GameObject("Knob", stick.Transform);
         var knobRect = RectTransform.Centered(knob, new Vector2(96f, 96f));
-        knob.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Circle(96); i.Color = Knob; i.RaycastTarget = false; });
+        knob.AddComponent<Image>(i => { i.Sprite = KnobDisc; i.Color = Knob; i.RaycastTarget = false; });
         t.MoveStick = stick.AddComponent<TouchStick>(s => s.Knob = knobRect);
 
         t.Fire = Button(t, "Fire", "FIRE", 150f, new Vector2(60f, 100f), FireColor);
@@ -97,10 +114,10 @@ public sealed class TouchLayout
         // The switch: its lamp follows the mode however it was changed.
         var toggle = new GameObject("AutoFireToggle", t.Controls.Transform);
         RectTransform.At(toggle, RectAnchor.BottomRight, new Vector2(150f, 48f), new Vector2(330f, 284f));
-        toggle.AddComponent<Image>(i => { i.Sprite = SpriteFactory.RoundedRect(64, 32, 14f); i.Type = ImageType.Sliced; i.Color = Round; });
+        toggle.AddComponent<Image>(i => { i.Sprite = SwitchBack; i.Type = ImageType.Sliced; i.Color = Round; });
         var lamp = new GameObject("Lamp", toggle.Transform);
         RectTransform.At(lamp, RectAnchor.Left, new Vector2(28f, 28f), new Vector2(12f, 0f));
-        var lampImage = lamp.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Circle(32); i.RaycastTarget = false; });
+        var lampImage = lamp.AddComponent<Image>(i => { i.Sprite = LampDisc; i.RaycastTarget = false; });
         UiBuild.Label("Caption", toggle.GetComponent<Image>()!, "auto-fire", 18f, RectAnchor.Right, new Vector2(104f, 40f), new Vector2(8f, 0f));
         t.AutoFireToggle = toggle.AddComponent<TouchToggle>(s => s.Lamp = lampImage);
         t.AutoFireToggle.OnValueChanged.AddListener(input, nameof(InputControl.AutoFireBtn));
@@ -119,7 +136,7 @@ public sealed class TouchLayout
     {
         var go = new GameObject(name ?? inputName, t.Controls.Transform);
         RectTransform.At(go, RectAnchor.BottomRight, new Vector2(size, size), margin);
-        var image = go.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Circle(128); i.Color = color ?? Round; });
+        var image = go.AddComponent<Image>(i => { i.Sprite = ButtonDisc; i.Color = color ?? Round; });
         UiBuild.Label("Caption", image, caption, Math.Min(24f, size * 0.2f), RectAnchor.Center, new Vector2(size, 30f));
         return go.AddComponent<TouchButton>(b => b.InputName = inputName);
     }
