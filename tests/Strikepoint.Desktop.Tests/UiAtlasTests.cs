@@ -13,8 +13,8 @@ public class UiAtlasTests
     [InlineData(100, 30, 50)]
     public void Cells_never_overlap_stay_inside_and_run_out_rather_than_spill(int w, int h, int count)
     {
-        const int Left = 40, Right = 552, Top = 100, Bottom = 612;
-        var shelves = new UiAtlas.Shelves(Left, Right, Top, Bottom);
+        const int Width = 512, Top = 100, Bottom = 612;
+        var shelves = new UiAtlas.Shelves(Width, Top, Bottom);
         var placed = new List<Rect>();
         bool full = false;
         for (int i = 0; i < count; i++)
@@ -25,12 +25,12 @@ public class UiAtlasTests
             if (cell == null) { full = true; continue; }
             var c = cell.Value;
             Assert.Equal((cw, ch), (c.Width, c.Height));
-            Assert.True(c.Left >= Left && c.Right <= Right && c.Top >= Top && c.Bottom <= Bottom, $"{c} outside");
+            Assert.True(c.Left >= 0 && c.Right <= Width && c.Top >= Top && c.Bottom <= Bottom, $"{c} outside");
             Assert.DoesNotContain(placed, p => p.IntersectsWith(c));
             placed.Add(c);
         }
         if (w == 256) Assert.True(full, "nine of the biggest cannot all fit in 512 x 512");
-        Assert.Null(new UiAtlas.Shelves(Left, Right, Top, Bottom).Place(Right - Left + 1, 1));
+        Assert.Null(new UiAtlas.Shelves(Width, Top, Bottom).Place(Width + 1, 1));
     }
 
     [Fact]

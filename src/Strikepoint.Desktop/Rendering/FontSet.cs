@@ -7,7 +7,7 @@ namespace Strikepoint.Desktop.Rendering;
 /// The shipped DejaVu Sans, loaded at a small and a large pixel size with Latin-1 and the symbols the
 /// game prints; text picks the nearer size so it stays crisp at any window scale.
 /// </summary>
-internal sealed unsafe class FontSet : IDisposable
+internal sealed class FontSet : IDisposable
 {
     const int SmallSize = 24, LargeSize = 72;
     readonly bool own;
@@ -16,21 +16,14 @@ internal sealed unsafe class FontSet : IDisposable
     {
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf");
         var codepoints = Codepoints();
-        byte[]? file = File.Exists(path) ? File.ReadAllBytes(path) : null;
-        Image smallAtlas = default, largeAtlas = default;
-        if (file != null)
-        {
-            Small = Load(file, SmallSize, codepoints, out smallAtlas);
-            Large = Load(file, LargeSize, codepoints, out largeAtlas);
-        }
-        if (file == null || !Raylib.IsFontValid(Small) || !Raylib.IsFontValid(Large))
+        Small = Raylib.LoadFontEx(path, SmallSize, codepoints, codepoints.Length);
+        Large = Raylib.LoadFontEx(path, LargeSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(Small) || !Raylib.IsFontValid(Large))
         {
             Log.Warning($"Font {path} could not be loaded; using raylib's built-in font");
             Small = Large = Raylib.GetFontDefault();
             return;
         }
-        SmallAtlas = smallAtlas;
-        Raylib.UnloadImage(largeAtlas);
         own = true;
         Raylib.SetTextureFilter(Small.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(Large.Texture, TextureFilter.Bilinear);
@@ -38,32 +31,6 @@ internal sealed unsafe class FontSet : IDisposable
 
     public Font Small { get; }
     public Font Large { get; }
-
-    /// <summary>The small size's glyph picture as uploaded (grey and alpha), kept for the UI atlas to copy; unloaded by it.</summary>
-    public Image SmallAtlas;
-
-    // What raylib's own TTF loading does, keeping the glyph picture on this side so the UI atlas need not read it back.
-    static Font Load(byte[] file, int size, int[] codepoints, out Image atlas)
-    {
-        const int Padding = 4; // raylib's padding around each glyph
-        atlas = default;
-        var font = new Font { BaseSize = size, GlyphCount = codepoints.Length };
-        fixed (byte* data = file)
-        fixed (int* cp = codepoints)
-            font.Glyphs = Raylib.LoadFontData(data, file.Length, size, cp, codepoints.Length, FontType.Default);
-        if (font.Glyphs == null) return default;
-        font.GlyphPadding = Padding;
-        Rectangle* recs = null;
-        atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, Padding, 0);
-        font.Recs = recs;
-        font.Texture = Raylib.LoadTextureFromImage(atlas);
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, font.Recs[i]);
-        }
-        return font;
-    }
 
     public Font For(float pixelSize) => pixelSize <= SmallSize * 1.25f ? Small : Large;
 

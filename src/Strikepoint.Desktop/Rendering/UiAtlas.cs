@@ -7,7 +7,7 @@ using Rectangle = Raylib_cs.Rectangle;
 namespace Strikepoint.Desktop.Rendering;
 
 /// <summary>
-/// One texture for nearly all the UI: the small font's glyphs, a white block for plain fills and shapes, and the
+/// One texture for the whole UI: both fonts' glyphs, a white block for plain fills and shapes, and the
 /// small smooth sprites, each packed on first use with its edge pixels repeated around it. Under the
 /// software rasteriser a texture change splits the UI into one draw per change (a panel, its text, the
 /// next panel...), and those draws cost more than the pixels; with one texture the UI goes out in one.
@@ -15,41 +15,41 @@ namespace Strikepoint.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class UiAtlas : IDisposable
 {
-    const int SpriteRoom = 256, MaxSprite = 256;
-    readonly int Width;
+    const int Width = 2048, SpriteRows = 512, MaxSprite = 256;
     internal const int Pad = 2;
     readonly Dictionary<EngineTexture, (RectangleF Slot, int Version)> slots = new(ReferenceEqualityComparer.Instance);
-    Rectangle* recs;
+    readonly Rectangle*[] recs = new Rectangle*[2];
     Shelves shelves;
 
     public Texture2D Texture { get; }
-    /// <summary>The small font drawn from the atlas.</summary>
     public Font Small { get; }
+    public Font Large { get; }
 
     /// <summary>A white rect inside the atlas whose bilinear samples are all white.</summary>
     public Rectangle White { get; }
 
     public UiAtlas(FontSet fonts)
     {
-        // The small font's glyphs as uploaded for its own texture, or read back (the built-in font). The
-        // large one, a few big numbers, keeps its own texture: a copy of it would be four times the
-        // size and cost the start-up about 20 ms more to upload.
-        var small = fonts.SmallAtlas.Data != null ? fonts.SmallAtlas : Raylib.LoadImageFromTexture(fonts.Small.Texture);
-        fonts.SmallAtlas = default;
-        Raylib.ImageFormat(ref small, PixelFormat.UncompressedGrayAlpha);
-        // The small font at the left, the sprites' shelves to its right.
-        int left = small.Width + Pad;
-        Width = NextPowerOfTwo(left + SpriteRoom);
-        int height = NextPowerOfTwo(Math.Max(small.Height, SpriteRoom));
-        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)(Width * height * 4));
-        Copy(small, pixels, Width, 0, 0);
-        Texture = Raylib.LoadTextureFromImage(new Image { Data = pixels, Width = Width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        NativeMemory.Free(pixels);
+        var small = Raylib.LoadImageFromTexture(fonts.Small.Texture);
+        var large = Raylib.LoadImageFromTexture(fonts.Large.Texture);
+        Raylib.ImageFormat(ref small, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageFormat(ref large, PixelFormat.UncompressedR8G8B8A8);
+        // Large font at the left, small to its right, the sprites' shelves below both.
+        int fontRows = Math.Max(large.Height, small.Height);
+        int top = fontRows + Pad;
+        int height = NextPowerOfTwo(top + SpriteRows);
+        var atlas = Raylib.GenImageColor(Width, height, new Raylib_cs.Color(0, 0, 0, 0));
+        Copy(large, atlas, 0, 0);
+        Copy(small, atlas, large.Width + Pad, 0);
+        Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
-        Small = Rebase(fonts.Small, 0, 0);
+        Large = Rebase(fonts.Large, 0, 0, 0);
+        Small = Rebase(fonts.Small, large.Width + Pad, 0, 1);
         Raylib.UnloadImage(small);
-        shelves = new Shelves(left, Width, 0, height);
+        Raylib.UnloadImage(large);
+        shelves = new Shelves(Width, top, height);
 
         var white = new byte[4 * 4 * 4];
         Array.Fill(white, (byte)255);
@@ -112,14 +112,14 @@ internal sealed unsafe class UiAtlas : IDisposable
     }
 
     /// <summary>Rows of cells left to right, a new row under the tallest cell of the last when one is full; nothing once the space is used up.</summary>
-    internal struct Shelves(int left, int right, int top, int bottom)
+    internal struct Shelves(int width, int top, int bottom)
     {
-        int x = left, y = top, rowHeight;
+        int x, y = top, rowHeight;
 
         public System.Drawing.Rectangle? Place(int w, int h)
         {
-            if (w > right - left) return null;
-            if (x + w > right) { y += rowHeight; x = left; rowHeight = 0; }
+            if (w > width) return null;
+            if (x + w > width) { y += rowHeight; x = 0; rowHeight = 0; }
             if (y + h > bottom) return null;
             var cell = new System.Drawing.Rectangle(x, y, w, h);
             x += w;
@@ -128,23 +128,15 @@ internal sealed unsafe class UiAtlas : IDisposable
         }
     }
 
-    // A grey-and-alpha picture into the RGBA atlas, each grey to all three colours as the GPU samples it.
-    static void Copy(Image from, byte* to, int width, int x0, int y0)
+    static void Copy(Image from, Image to, int x0, int y0)
     {
-        byte* src = (byte*)from.Data;
+        byte* src = (byte*)from.Data, dst = (byte*)to.Data;
         for (int y = 0; y < from.Height; y++)
-        {
-            byte* s = src + y * from.Width * 2, d = to + ((y0 + y) * width + x0) * 4;
-            for (int x = 0; x < from.Width; x++, s += 2, d += 4)
-            {
-                d[0] = d[1] = d[2] = s[0];
-                d[3] = s[1];
-            }
-        }
+            Buffer.MemoryCopy(src + y * from.Width * 4, dst + ((y0 + y) * to.Width + x0) * 4, from.Width * 4L, from.Width * 4L);
     }
 
     // The same font drawn from its place in the atlas: its own glyphs, rects moved by the offset.
-    Font Rebase(Font font, int dx, int dy)
+    Font Rebase(Font font, int dx, int dy, int index)
     {
         var moved = (Rectangle*)NativeMemory.Alloc((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
         for (int i = 0; i < font.GlyphCount; i++)
@@ -152,7 +144,7 @@ internal sealed unsafe class UiAtlas : IDisposable
             var r = font.Recs[i];
             moved[i] = new Rectangle(r.X + dx, r.Y + dy, r.Width, r.Height);
         }
-        recs = moved;
+        recs[index] = moved;
         return new Font { BaseSize = font.BaseSize, GlyphCount = font.GlyphCount, GlyphPadding = font.GlyphPadding, Texture = Texture, Recs = moved, Glyphs = font.Glyphs };
     }
 
@@ -165,7 +157,7 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     public void Dispose()
     {
-        if (recs != null) NativeMemory.Free(recs);
+        foreach (var r in recs) if (r != null) NativeMemory.Free(r);
         Raylib.UnloadTexture(Texture);
     }
 }

@@ -212,7 +212,7 @@ internal sealed class UiRenderer : IDisposable
         var rect = Scaled(label.RectTransform.CanvasRect, scale);
         float size = MathF.Max(1f, label.FontSize * scale);
         var font = fonts.For(size);
-        if (UseAtlas && font.Texture.Id == fonts.Small.Texture.Id) font = atlas.Small;
+        if (UseAtlas) font = font.Texture.Id == fonts.Small.Texture.Id ? atlas.Small : atlas.Large;
         var layout = Layout(label, font, size, rect.Width);
         float lineHeight = size * 1.18f * MathF.Max(0.1f, label.LineSpacing);
         float total = lineHeight * layout.Lines.Count;
