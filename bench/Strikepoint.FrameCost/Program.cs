@@ -20,8 +20,7 @@ using RlMaterial = Raylib_cs.Material;
 // merge,cull,lights,opaque,order,flat,ui turns off merging standing geometry, culling by view, giving
 // each draw only the lights that reach it, the opaque shader (every surface then goes through the
 // cut-out one, which can discard), the nearest-first order, the flat kinds of the world shader (every
-// draw then goes per pixel, as before), the UI, or the UI's one texture (atlas: each sprite and font
-// then draws from its own). --against PARTS times a fourth kind in the same
+// draw then goes per pixel, as before), or the UI. --against PARTS times a fourth kind in the same
 // rounds: the game frame with those parts off. --screenshots DIR writes each scene's frame after the
 // rounds; --compare DIR1 DIR2 tells how far two such folders are apart.
 
@@ -60,10 +59,9 @@ bool Switch(string[] parts, bool on)
             case "lights": renderer.LimitLights = on; break;
             case "opaque": renderer.OpaqueShader = on; break;
             case "ui": host.DrawUi = on; break;
-            case "atlas": host.UiRenderer.UseAtlas = on; break;
             case "order": renderer.Order = on; break;
             case "flat": renderer.Flat = on; break;
-            default: Console.Error.WriteLine($"--without and --against take merge, cull, lights, opaque, order, flat, ui, atlas; not {part}"); return false;
+            default: Console.Error.WriteLine($"--without and --against take merge, cull, lights, opaque, order, flat, ui; not {part}"); return false;
         }
     renderer.Batcher.Invalidate();
     return true;

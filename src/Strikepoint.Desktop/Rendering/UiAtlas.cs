@@ -15,11 +15,10 @@ namespace Strikepoint.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class UiAtlas : IDisposable
 {
-    const int Width = 2048, SpriteRows = 512, MaxSprite = 256;
-    internal const int Pad = 2;
+    const int Width = 2048, SpriteRows = 512, Pad = 2, MaxSprite = 256;
     readonly Dictionary<EngineTexture, (RectangleF Slot, int Version)> slots = new(ReferenceEqualityComparer.Instance);
     readonly Rectangle*[] recs = new Rectangle*[2];
-    Shelves shelves;
+    int shelfX, shelfY, shelfHeight, top;
 
     public Texture2D Texture { get; }
     public Font Small { get; }
@@ -36,7 +35,7 @@ internal sealed unsafe class UiAtlas : IDisposable
         Raylib.ImageFormat(ref large, PixelFormat.UncompressedR8G8B8A8);
         // Large font at the left, small to its right, the sprites' shelves below both.
         int fontRows = Math.Max(large.Height, small.Height);
-        int top = fontRows + Pad;
+        top = fontRows + Pad;
         int height = NextPowerOfTwo(top + SpriteRows);
         var atlas = Raylib.GenImageColor(Width, height, new Raylib_cs.Color(0, 0, 0, 0));
         Copy(large, atlas, 0, 0);
@@ -49,7 +48,7 @@ internal sealed unsafe class UiAtlas : IDisposable
         Small = Rebase(fonts.Small, large.Width + Pad, 0, 1);
         Raylib.UnloadImage(small);
         Raylib.UnloadImage(large);
-        shelves = new Shelves(Width, top, height);
+        shelfY = top;
 
         var white = new byte[4 * 4 * 4];
         Array.Fill(white, (byte)255);
@@ -76,56 +75,35 @@ internal sealed unsafe class UiAtlas : IDisposable
         return slot;
     }
 
+    // Shelf packing below the fonts; null when the space is used up.
     RectangleF? Place(int w, int h, byte[] pixels)
     {
-        if (shelves.Place(w + 2 * Pad, h + 2 * Pad) is not { } cell) return null;
-        var slot = new RectangleF(cell.X + Pad, cell.Y + Pad, w, h);
+        int cw = w + 2 * Pad, ch = h + 2 * Pad;
+        if (shelfX + cw > Width) { shelfY += shelfHeight; shelfX = 0; shelfHeight = 0; }
+        if (shelfY + ch > Texture.Height || cw > Width) return null;
+        var slot = new RectangleF(shelfX + Pad, shelfY + Pad, w, h);
+        shelfX += cw;
+        shelfHeight = Math.Max(shelfHeight, ch);
         Upload(slot, w, h, pixels);
         return slot;
     }
 
+    // The pixels with their edge rows and columns repeated Pad times around them, as clamping would sample them.
     void Upload(RectangleF slot, int w, int h, byte[] pixels)
     {
-        var padded = Padded(pixels, w, h, Pad);
-        fixed (byte* p = padded)
-            Raylib.UpdateTextureRec(Texture, new Rectangle(slot.X - Pad, slot.Y - Pad, w + 2 * Pad, h + 2 * Pad), p);
-    }
-
-    /// <summary>
-    /// RGBA pixels with their edge rows and columns repeated <paramref name="pad"/> times around them:
-    /// a filtered sample at the sprite's edge then reads what clamping its own texture would, not a neighbour.
-    /// </summary>
-    internal static byte[] Padded(byte[] pixels, int w, int h, int pad)
-    {
-        int cw = w + 2 * pad, ch = h + 2 * pad;
+        int cw = w + 2 * Pad, ch = h + 2 * Pad;
         var padded = new byte[cw * ch * 4];
         for (int y = 0; y < ch; y++)
         {
-            int sy = Math.Clamp(y - pad, 0, h - 1);
+            int sy = Math.Clamp(y - Pad, 0, h - 1);
             for (int x = 0; x < cw; x++)
             {
-                int sx = Math.Clamp(x - pad, 0, w - 1);
+                int sx = Math.Clamp(x - Pad, 0, w - 1);
                 Buffer.BlockCopy(pixels, (sy * w + sx) * 4, padded, (y * cw + x) * 4, 4);
             }
         }
-        return padded;
-    }
-
-    /// <summary>Rows of cells left to right, a new row under the tallest cell of the last when one is full; nothing once the space is used up.</summary>
-    internal struct Shelves(int width, int top, int bottom)
-    {
-        int x, y = top, rowHeight;
-
-        public System.Drawing.Rectangle? Place(int w, int h)
-        {
-            if (w > width) return null;
-            if (x + w > width) { y += rowHeight; x = 0; rowHeight = 0; }
-            if (y + h > bottom) return null;
-            var cell = new System.Drawing.Rectangle(x, y, w, h);
-            x += w;
-            rowHeight = Math.Max(rowHeight, h);
-            return cell;
-        }
+        fixed (byte* p = padded)
+            Raylib.UpdateTextureRec(Texture, new Rectangle(slot.X - Pad, slot.Y - Pad, cw, ch), p);
     }
 
     static void Copy(Image from, Image to, int x0, int y0)

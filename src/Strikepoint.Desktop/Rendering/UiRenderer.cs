@@ -27,9 +27,6 @@ internal sealed class UiRenderer : IDisposable
         atlas = new UiAtlas(fonts);
     }
 
-    /// <summary>Off in the frame-cost bench only, to price the atlas: every texture then draws from its own.</summary>
-    internal bool UseAtlas = true;
-
     /// <summary>Managed bytes allocated while drawing, all frames together.</summary>
     public long AllocatedBytes { get; private set; }
 
@@ -49,7 +46,7 @@ internal sealed class UiRenderer : IDisposable
         // Sliders' rounded tracks and discs are drawn from the atlas's white too, so they join the UI's one draw.
         var shapes = Raylib.GetShapesTexture();
         var shapesRect = Raylib.GetShapesTextureRectangle();
-        if (UseAtlas) Raylib.SetShapesTexture(atlas.Texture, atlas.White);
+        Raylib.SetShapesTexture(atlas.Texture, atlas.White);
         for (int i = 0; i < drawList.Count; i++)
         {
             var d = drawList[i];
@@ -108,7 +105,6 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The GPU texture to draw an engine texture from and where its pixels are in it: the atlas when it is there (no texture: its white), else its own.</summary>
     (Texture2D Texture, RectangleF Region) Source(EngineTexture? texture)
     {
-        if (!UseAtlas) return (textures.Get(texture), texture == null ? new RectangleF(0, 0, 1, 1) : new RectangleF(0, 0, texture.Width, texture.Height));
         if (texture == null) return (atlas.Texture, new RectangleF(atlas.White.X, atlas.White.Y, atlas.White.Width, atlas.White.Height));
         if (atlas.Find(texture) is { } slot) return (atlas.Texture, slot);
         return (textures.Get(texture), new RectangleF(0, 0, texture.Width, texture.Height));
@@ -211,8 +207,7 @@ internal sealed class UiRenderer : IDisposable
         if (color.A == 0) return;
         var rect = Scaled(label.RectTransform.CanvasRect, scale);
         float size = MathF.Max(1f, label.FontSize * scale);
-        var font = fonts.For(size);
-        if (UseAtlas) font = font.Texture.Id == fonts.Small.Texture.Id ? atlas.Small : atlas.Large;
+        var font = fonts.For(size).Texture.Id == fonts.Small.Texture.Id ? atlas.Small : atlas.Large;
         var layout = Layout(label, font, size, rect.Width);
         float lineHeight = size * 1.18f * MathF.Max(0.1f, label.LineSpacing);
         float total = lineHeight * layout.Lines.Count;
