@@ -4,7 +4,6 @@ using Raylib_cs;
 using Strikepoint.Engine;
 using Strikepoint.Engine.UI;
 using EColor = Strikepoint.Engine.Rendering.Color;
-using EngineTexture = Strikepoint.Engine.Rendering.Texture2D;
 using Image = Strikepoint.Engine.UI.Image;
 using Rectangle = Raylib_cs.Rectangle;
 
@@ -15,17 +14,12 @@ internal sealed class UiRenderer : IDisposable
 {
     readonly TextureCache textures;
     readonly FontSet fonts = new();
-    readonly UiAtlas atlas;
     readonly List<IUiDrawable> drawList = new(256);
     readonly Dictionary<Label, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
     readonly List<Label> stale = new();
     readonly Vector2[] fan = new Vector2[Image.MaxRadialPoints];
 
-    public UiRenderer(TextureCache textures)
-    {
-        this.textures = textures;
-        atlas = new UiAtlas(fonts);
-    }
+    public UiRenderer(TextureCache textures) => this.textures = textures;
 
     /// <summary>Managed bytes allocated while drawing, all frames together.</summary>
     public long AllocatedBytes { get; private set; }
@@ -43,10 +37,6 @@ internal sealed class UiRenderer : IDisposable
         if (ui == null) return;
         drawList.Clear();
         ui.CollectDrawList(drawList);
-        // Sliders' rounded tracks and discs are drawn from the atlas's white too, so they join the UI's one draw.
-        var shapes = Raylib.GetShapesTexture();
-        var shapesRect = Raylib.GetShapesTextureRectangle();
-        Raylib.SetShapesTexture(atlas.Texture, atlas.White);
         for (int i = 0; i < drawList.Count; i++)
         {
             var d = drawList[i];
@@ -59,7 +49,6 @@ internal sealed class UiRenderer : IDisposable
                 case Slider slider: DrawSlider(slider, scale); break;
             }
         }
-        Raylib.SetShapesTexture(shapes, shapesRect);
         if (layouts.Count > 512) ForgetRemovedLabels();
     }
 
@@ -71,8 +60,8 @@ internal sealed class UiRenderer : IDisposable
         if (color.A == 0) return;
         var rect = Scaled(image.DrawRect, scale);
         var sprite = image.ActiveSprite;
-        var (tex, region) = Source(sprite?.Texture);
-        var src = sprite == null ? region : new RectangleF(region.X + sprite.Rect.X, region.Y + sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
+        var tex = textures.Get(sprite?.Texture);
+        var src = sprite == null ? new RectangleF(0, 0, 1, 1) : sprite.Rect;
         float rotation = -image.RectTransform.Rotation;
 
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
@@ -96,18 +85,10 @@ internal sealed class UiRenderer : IDisposable
         var color = ToRl(raw.DrawColor);
         if (color.A == 0) return;
         var rect = Scaled(raw.RectTransform.CanvasRect, scale);
-        var (tex, region) = Source(raw.Texture);
+        var tex = textures.Get(raw.Texture);
         var uv = raw.UvRect;
-        var s = new Rectangle(region.X + uv.X * region.Width, region.Y + uv.Y * region.Height, uv.Width * region.Width, uv.Height * region.Height);
+        var s = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
         DrawTexture(tex, s, rect, raw.RectTransform.Pivot, -raw.RectTransform.Rotation, color);
-    }
-
-    /// <summary>The GPU texture to draw an engine texture from and where its pixels are in it: the atlas when it is there (no texture: its white), else its own.</summary>
-    (Texture2D Texture, RectangleF Region) Source(EngineTexture? texture)
-    {
-        if (texture == null) return (atlas.Texture, new RectangleF(atlas.White.X, atlas.White.Y, atlas.White.Width, atlas.White.Height));
-        if (atlas.Find(texture) is { } slot) return (atlas.Texture, slot);
-        return (textures.Get(texture), new RectangleF(0, 0, texture.Width, texture.Height));
     }
 
     static void DrawTexture(Texture2D tex, Rectangle src, RectangleF dst, Vector2 pivot, float rotation, Raylib_cs.Color color)
@@ -207,7 +188,7 @@ internal sealed class UiRenderer : IDisposable
         if (color.A == 0) return;
         var rect = Scaled(label.RectTransform.CanvasRect, scale);
         float size = MathF.Max(1f, label.FontSize * scale);
-        var font = fonts.For(size).Texture.Id == fonts.Small.Texture.Id ? atlas.Small : atlas.Large;
+        var font = fonts.For(size);
         var layout = Layout(label, font, size, rect.Width);
         float lineHeight = size * 1.18f * MathF.Max(0.1f, label.LineSpacing);
         float total = lineHeight * layout.Lines.Count;
@@ -266,9 +247,5 @@ internal sealed class UiRenderer : IDisposable
     static Rectangle ToRect(RectangleF r) => new(r.X, r.Y, r.Width, r.Height);
     static Raylib_cs.Color ToRl(EColor c) => WorldRenderer.ToRl(c);
 
-    public void Dispose()
-    {
-        atlas.Dispose();
-        fonts.Dispose();
-    }
+    public void Dispose() => fonts.Dispose();
 }
