@@ -259,8 +259,8 @@ public static class MenuPanels
             CaptionOf(sand)!.Text = "Sandstorm\n";
             UiBuild.Label("Soon", soon, "coming soon", 16f, RectAnchor.Bottom, new Vector2(200f, 22f), new Vector2(0f, 6f), color: Gold);
         }
-        UiBuild.Label("ModesNote", modes, "Wave: hold out against waves.\nStory: two chapters of ten missions.", 17f, RectAnchor.Bottom,
-            new Vector2(250f, 60f), new Vector2(0f, 40f), color: UiBuild.DimText);
+        UiBuild.Label("ModesNote", modes, "Wave: hold out against waves.\nStory: ten missions a chapter." + (sandstorm ? "\nSandstorm: ride in, fight out." : ""),
+            17f, RectAnchor.Bottom, new Vector2(250f, 72f), new Vector2(0f, 28f), color: UiBuild.DimText);
 
         // The ten missions; hidden until a mode is chosen.
         var gridPanel = UiBuild.Panel("Missions", root, RectAnchor.TopLeft, new Vector2(900f, 280f), new Vector2(340f, 110f));
