@@ -140,6 +140,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
     readonly NavPath path = new();
     object? pathFor; // what the path was searched for: an enemy, an objective target, what it must bring, a way
     Transform? bringing; // what must come along to the objective under way
+    BoxCollider? destroyBox; // the solid box of the target to destroy, found when it is taken up
     int wayIndex;
     readonly List<Hostage> scratchHostages = new(4);
     int corner;
@@ -498,7 +499,12 @@ public sealed class AutoPlayer : Component, ILateUpdate
         // A hostage the scene did not name: the one that stands nearest, as a player would see it.
         if (bringing == null && objective.kind == ObjectiveKind.Escort) bringing = NearestHostage(objective.Transform.Position);
         fetching = bringing != null;
+        destroyBox = objective.kind == ObjectiveKind.Destroy ? objective.GetComponent<BoxCollider>() : null;
     }
+
+    /// <summary>What must come along is still in the scene, to be fetched or led in.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(bringing))]
+    bool Bringing => bringing != null && !bringing.GameObject.IsDestroyed && bringing.GameObject.ActiveInHierarchy;
 
     Transform? NearestHostage(Vector3 near)
     {
@@ -523,8 +529,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
         var feet = body.Position;
 
         // What has to come along: fetched first, and again when it falls behind, until it is there.
-        if (bringing != null && !bringing.GameObject.IsDestroyed && bringing.GameObject.ActiveInHierarchy
-            && FlatDistance(bringing.Position, t.Position) > EscortMeet)
+        if (Bringing && FlatDistance(bringing.Position, t.Position) > EscortMeet)
         {
             float away = FlatDistance(feet, bringing.Position);
             if (away > EscortLeash) fetching = true;
@@ -556,7 +561,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
 
         if (objective.kind == ObjectiveKind.Destroy)
         {
-            var aim = DestroyPoint(objective);
+            var aim = DestroyPoint(objective, destroyBox);
             float d = Vector3.Distance(eye, aim);
             if (d <= DestroyRange && LineReaches(eye, Vector3.Normalize(aim - eye), d, t, aim))
             {
@@ -569,7 +574,7 @@ public sealed class AutoPlayer : Component, ILateUpdate
         var goal = t.Position;
         // Leading something in that stops short of the player (a hostage keeps a few metres off): the
         // bot walks on past the target, away from it, so that it comes up to the target itself.
-        if (bringing != null && !bringing.GameObject.IsDestroyed && bringing.GameObject.ActiveInHierarchy)
+        if (Bringing)
         {
             var from = new Vector3(goal.X - bringing.Position.X, 0f, goal.Z - bringing.Position.Z);
             if (from.LengthSquared() > 0.01f && FlatDistance(bringing.Position, goal) > EscortMeet * 0.5f)
@@ -582,9 +587,9 @@ public sealed class AutoPlayer : Component, ILateUpdate
     bool Passed(Vector3 feet, Vector3 point) => FlatDistance(feet, point) <= CornerReach * 1.5f && feet.Y > point.Y - 0.6f;
 
     /// <summary>Where to shoot a target to destroy: the middle of its solid box, else its marker point.</summary>
-    static Vector3 DestroyPoint(ObjectiveTarget objective)
+    static Vector3 DestroyPoint(ObjectiveTarget objective, BoxCollider? solid)
     {
-        if (objective.GetComponent<BoxCollider>() is { Enabled: true, IsTrigger: false } box)
+        if (solid is { Enabled: true, IsTrigger: false } box)
             return objective.Transform.TransformPoint(box.Center);
         return objective.MarkerPoint;
     }
