@@ -25,22 +25,25 @@ using Transform = Strikepoint.Engine.Transform;
 //
 // --runs N sets the runs of each (default 7); --only startup|load runs one half; --before DIR also
 // starts the game built in DIR (an older build with the same first-frame line) in the same turns, and
-// its bench (the same program, built beside it) for the loads.
+// its bench (the same program, built beside it) for the loads. --game DIR starts the game in DIR for
+// the start-up instead of the one built beside: a published build, as a player gets it
+// (`dotnet publish src/Strikepoint.Desktop -c Release -r linux-x64 -o DIR`, precompiled).
 
 if (args.Length > 0 && args[0] == "--hello") return Hello();
 if (args.Length > 0 && args[0] == "--content") return Content();
 if (args.Length > 1 && args[0] == "--load") return LoadOne(args[1], args.Contains("--warm"), args.Contains("--jitlog"));
 
 int runs = 7;
-string only = "", before = "";
+string only = "", before = "", gameDir = "";
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i]);
     else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
     else if (args[i] == "--before" && i + 1 < args.Length) before = Path.GetFullPath(args[++i]);
+    else if (args[i] == "--game" && i + 1 < args.Length) gameDir = Path.GetFullPath(args[++i]);
 }
 string dir = AppContext.BaseDirectory;
-string self = Path.Combine(dir, "Strikepoint.StartupCost"), game = Path.Combine(dir, "Strikepoint.Desktop");
+string self = Path.Combine(dir, "Strikepoint.StartupCost"), game = Path.Combine(gameDir.Length > 0 ? gameDir : dir, "Strikepoint.Desktop");
 var tmp = Directory.CreateTempSubdirectory("startupcost");
 Console.WriteLine($"cores {Environment.ProcessorCount}, {runs} runs of each; load average at the start: {LoadAverage()}");
 

@@ -197,6 +197,25 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void A_display_without_an_opengl_3_3_context_is_refused_with_exit_2_and_a_hint()
+    {
+        RequireXvfb();
+        Skip.IfNot(Directory.Exists("/usr/lib/x86_64-linux-gnu/dri") || Directory.Exists("/usr/lib/dri"), "Mesa's drivers are not installed");
+        using var dir = new TempDir();
+        // Mesa then offers no context newer than 3.0, as an old driver would.
+        var all = new List<string>(ServerChoice()) { "-s", Screen, "env", "MESA_GL_VERSION_OVERRIDE=3.0",
+            "dotnet", "exec", Path.Combine(AppContext.BaseDirectory, "Strikepoint.Desktop.dll"),
+            "--scene", "EngineDemo", "--frames", "30", "--prefs", dir.File("prefs.json"), "--log", dir.File("game.log") };
+
+        var run = GameProcess.RunCommand(XvfbRun!, all, timeoutSeconds: 180);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("Cannot open the game window", run.Err);
+        Assert.Contains("OpenGL 3.3", run.Err);
+        Assert.Contains("--headless", run.Err);
+    }
+
+    [SkippableFact]
     public void A_window_larger_than_the_screen_is_fitted_to_it_and_the_log_says_so()
     {
         RequireXvfb();

@@ -5,19 +5,24 @@ namespace Strikepoint.Desktop.Hosting;
 
 /// <summary>
 /// Whether a window can be opened at all. The native window library crashes the process when it
-/// cannot start (no display, no OpenGL on it, no 3.3 context), so we ask the display ourselves
-/// first and stop with a message instead. The same look tells us the screen's size.
+/// cannot start (no display, no OpenGL on it), so we ask the display ourselves first and stop with a
+/// message instead. The same look tells us the screen's size. Whether the display makes an OpenGL 3.3
+/// context is asked only when the window did not open: a trial context ahead of it loads the
+/// graphics driver twice, the slowest part of start-up.
 /// </summary>
 internal static unsafe partial class DisplayCheck
 {
     /// <summary>
-    /// True when the display takes an OpenGL 3.3 window; <paramref name="screen"/> is then the size of
-    /// the screen the window opens on (0 x 0 where we cannot tell, off X11).
+    /// True when the display takes an OpenGL window; <paramref name="screen"/> is then the size of the
+    /// screen the window opens on (0 x 0 where we cannot tell, off X11). The connection it made is
+    /// kept in <paramref name="held"/> until the window is open: the display server answers the next
+    /// client slower while it drops one (about 50 ms under Xvfb), so dispose it after the window opens.
     /// </summary>
-    public static bool CanOpenWindow(out string reason, out (int Width, int Height) screen)
+    public static bool CanOpenWindow(out string reason, out (int Width, int Height) screen, out HeldDisplay held)
     {
         reason = "";
         screen = (0, 0);
+        held = default;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -39,20 +44,42 @@ internal static unsafe partial class DisplayCheck
             reason = $"cannot connect to the display {display}";
             return false;
         }
-        try
-        {
-            int scr = XDefaultScreen(d);
-            screen = (XDisplayWidth(d, scr), XDisplayHeight(d, scr));
-            if (XQueryExtension(d, "GLX", out _, out _, out _) == 0)
-            {
-                reason = $"the display {display} has no OpenGL support (its GLX extension is missing)";
-                return false;
-            }
-            return CanMakeGl33(d, scr, display, out reason);
-        }
-        finally
+        int scr = XDefaultScreen(d);
+        screen = (XDisplayWidth(d, scr), XDisplayHeight(d, scr));
+        if (XQueryExtension(d, "GLX", out _, out _, out _) == 0)
         {
             XCloseDisplay(d);
+            reason = $"the display {display} has no OpenGL support (its GLX extension is missing)";
+            return false;
+        }
+        held = new HeldDisplay(d);
+        return true;
+    }
+
+    /// <summary>
+    /// Why a window that did not open could not: the display's OpenGL asked as the window library asks
+    /// it (a 3.3 core context made and dropped). Empty when the display takes such a context after all.
+    /// </summary>
+    public static string WhyNoGl33()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return "";
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        IntPtr d;
+        try { d = XOpenDisplay(null); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return "the X11 libraries (libX11) are not installed"; }
+        if (d == IntPtr.Zero) return $"cannot connect to the display {display}";
+        try { return CanMakeGl33(d, XDefaultScreen(d), display, out var reason) ? "" : reason; }
+        finally { XCloseDisplay(d); }
+    }
+
+    /// <summary>The check's display connection, kept open until the window has its own.</summary>
+    public readonly struct HeldDisplay : IDisposable
+    {
+        readonly IntPtr display;
+        internal HeldDisplay(IntPtr display) => this.display = display;
+        public void Dispose()
+        {
+            if (display != IntPtr.Zero) XCloseDisplay(display);
         }
     }
 

@@ -49,21 +49,27 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// </summary>
     public static WindowHost? TryOpen(Func<World?> makeWorld, WindowOptions options, out string error)
     {
-        if (!DisplayCheck.CanOpenWindow(out var reason, out var screen))
+        if (!DisplayCheck.CanOpenWindow(out var reason, out var screen, out var held))
         {
             error = $"Cannot open the game window: {reason}. Run with --headless to play without a window.";
             return null;
         }
-        RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (width, height) = FitToScreen(options.Width, options.Height, screen.Width, screen.Height);
-        WindowStartGuard.Run(() => Raylib.InitWindow(width, height, Title),
-            "Cannot open the game window: the window system failed while it started (see the log). Run with --headless to play without a window.",
-            GameSession.ExitUsage);
+        using (held)
+        {
+            RaylibLog.Install();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            WindowStartGuard.Run(() => Raylib.InitWindow(width, height, Title),
+                "Cannot open the game window: the window system failed while it started (the display may not make an OpenGL 3.3 context; see the log). Run with --headless to play without a window.",
+                GameSession.ExitUsage);
+        }
         if (!Raylib.IsWindowReady())
         {
             // Nothing drawn may follow: without a window there is no GL to draw with.
-            error = "Cannot open the game window: the graphics driver refused it. Run with --headless to play without a window.";
+            string why = DisplayCheck.WhyNoGl33();
+            error = why.Length > 0
+                ? $"Cannot open the game window: {why}. Run with --headless to play without a window."
+                : "Cannot open the game window: the graphics driver refused it. Run with --headless to play without a window.";
             return null;
         }
         FitToMonitor(width, height);
@@ -209,8 +215,24 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     void DrawScene()
     {
-        if (!worldRenderer.Draw(World)) Raylib.ClearBackground(new Color(18, 20, 26, 255));
+        if (!DrawsWorld() || !worldRenderer.Draw(World)) Raylib.ClearBackground(new Color(18, 20, 26, 255));
         if (DrawUi) uiRenderer.Draw(World);
+    }
+
+    Scene? worldDrawnFor;
+
+    /// <summary>
+    /// The world is not drawn while the UI hides the whole screen (the cover as the game opens, a
+    /// loading screen), bar once for each new scene after the window's first frame, so that its
+    /// shaders and textures are made before the screen lifts rather than in the frame it does.
+    /// </summary>
+    bool DrawsWorld()
+    {
+        var scene = World.ActiveScene;
+        bool hidden = DrawUi && World.FindService<UiSystem>() is { } ui && ui.HidesScreen();
+        if (hidden && (ReferenceEquals(worldDrawnFor, scene) || !firstSceneDrawn)) return false;
+        worldDrawnFor = scene;
+        return true;
     }
 
     void HandleWindowKeys()

@@ -53,4 +53,24 @@ public sealed class Texture2D
 
     /// <summary>Marks the pixels changed so the host uploads them again.</summary>
     public void Apply() => Version++;
+
+    int opaqueVersion = -1;
+    bool opaque;
+
+    /// <summary>Every pixel at full alpha, as of the last <see cref="Apply"/> (worked out once per version).</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (opaqueVersion != Version)
+            {
+                opaque = true;
+                var p = Pixels;
+                for (int i = 3; i < p.Length; i += 4)
+                    if (p[i] != 255) { opaque = false; break; }
+                opaqueVersion = Version;
+            }
+            return opaque;
+        }
+    }
 }

@@ -135,6 +135,46 @@ public sealed class UiSystem : IFrameSystem, IWorldBound
         for (int i = 0; i < canvases.Count; i++) CollectDrawables(canvases[i].GameObject, into);
     }
 
+    readonly List<IUiDrawable> coverScratch = new();
+
+    /// <summary>
+    /// True when a shown image hides the whole screen at full opacity (a cover, a loading screen): what
+    /// is drawn under the UI does not show then. Rotated, partly filled, aspect-kept and see-through
+    /// images never count.
+    /// </summary>
+    public bool HidesScreen()
+    {
+        CollectDrawList(coverScratch);
+        bool hidden = false;
+        for (int i = 0; i < coverScratch.Count && !hidden; i++) hidden = HidesScreen(coverScratch[i]);
+        coverScratch.Clear();
+        return hidden;
+    }
+
+    bool HidesScreen(IUiDrawable d)
+    {
+        Graphic g;
+        Rendering.Texture2D? texture;
+        switch (d)
+        {
+            case Image image when image.Type is ImageType.Simple or ImageType.Sliced && !image.PreserveAspect:
+                g = image;
+                texture = image.ActiveSprite?.Texture;
+                break;
+            case RawImage raw when raw.UvRect == new RectangleF(0f, 0f, 1f, 1f):
+                g = raw;
+                texture = raw.Texture;
+                break;
+            default:
+                return false;
+        }
+        if (g.DrawColor.A < 1f || g.RectTransform.Rotation != 0f) return false;
+        if (texture != null && !texture.IsOpaque) return false;
+        var r = g.RectTransform.CanvasRect;
+        float s = d.Canvas?.Scale ?? Scale;
+        return r.X * s <= 0f && r.Y * s <= 0f && r.Right * s >= ScreenWidth && r.Bottom * s >= ScreenHeight;
+    }
+
     static void CollectDrawables(GameObject go, List<IUiDrawable> into)
     {
         var components = go.components;
