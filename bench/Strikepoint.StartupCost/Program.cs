@@ -19,13 +19,16 @@ using Transform = Strikepoint.Engine.Transform;
 //
 // Load: each mission scene in a fresh process (--load SCENE), as a player's first mission of a run:
 // the level selection open, the mission chosen in the gun shop and its Start pressed, the held load
-// behind the loading screen, the switch and the new scene's first frames; the longest of those frames
+// behind the loading screen, the switch and the new scene's first FramesAfter frames (long enough for
+// the renderer to merge the standing geometry, ten still frames in); the longest of those frames
 // is the figure. The same is also measured for a second load of the scene in a run (--warm: it was
 // loaded, and left, once before), which shows what is left once the runtime has compiled the code.
 //
 // --runs N sets the runs of each (default 7); --only startup|load runs one half; --before DIR also
 // starts the game built in DIR (an older build with the same first-frame line) in the same turns, and
 // its bench (the same program, built beside it) for the loads.
+
+const int FramesAfter = 30;
 
 if (args.Length > 0 && args[0] == "--hello") return Hello();
 if (args.Length > 0 && args[0] == "--content") return Content();
@@ -249,6 +252,8 @@ static int LoadOne(string scene, bool warm, bool jitLog)
         var jitMs = new List<double>(); var jitCount = new List<long>();
         var spins = new List<bool>();
         var parts = new List<(double Step, double Draw, double Swap)>();
+        var merged = new List<int>(); // batches the renderer merged in each frame
+        var batcher = host.WorldRenderer.Batcher;
         var spinner = shop.loadingcircle?.Transform;
         int switchedAt = -1;
         shop.StartGame();
@@ -258,7 +263,9 @@ static int LoadOne(string scene, bool warm, bool jitLog)
             long t = Stopwatch.GetTimestamp();
             var jit0 = System.Runtime.JitInfo.GetCompilationTime(true); long n0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
             if (switchedAt < 0 || frame == switchedAt + 1) jit?.Mark(frame);
+            int merges0 = batcher.Merges;
             host.RunFrame();
+            merged.Add(batcher.Merges - merges0);
             if (frame == switchedAt + 1) jit?.Mark(-1);
             times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             parts.Add((host.LastStepMilliseconds, host.LastDrawMilliseconds, host.LastSwapMilliseconds));
@@ -268,7 +275,7 @@ static int LoadOne(string scene, bool warm, bool jitLog)
                 spins.Add(spinner != null && spinner.LocalRotation != turn);
                 if (world.ActiveScene.Name == scene) switchedAt = frame;
             }
-            else if (frame >= switchedAt + 10) break;
+            else if (frame >= switchedAt + FramesAfter) break;
         }
         if (switchedAt < 0) { Console.Error.WriteLine($"{scene} never became active (in {world.ActiveScene.Name}); the log:\n{string.Join("\n", Log.Snapshot().TakeLast(20))}"); return 1; }
         int at = times.IndexOf(times.Max());
@@ -279,6 +286,8 @@ static int LoadOne(string scene, bool warm, bool jitLog)
             $"switch frame {times[switchedAt]:0.0} ms, then {string.Join(" ", times.Skip(switchedAt + 1).Take(5).Select(v => v.ToString("0.0")))}; longest is frame {at}; Start pressed {warmed:0.0} s after the window opened");
         if (print) Console.WriteLine($"  compiling on the main thread in the switch frame and the next: {jitMs[switchedAt]:0.0} ms ({jitCount[switchedAt]} methods), {jitMs[switchedAt + 1]:0.0} ms ({jitCount[switchedAt + 1]} methods)");
         if (print) Console.WriteLine($"  step / draw / swap in ms: switch frame {Parts(switchedAt)}, the next {Parts(switchedAt + 1)}, the one after {Parts(switchedAt + 2)}");
+        var merging = Enumerable.Range(switchedAt, times.Count - switchedAt).Where(i => merged[i] > 0).ToList();
+        if (print) Console.WriteLine($"  batches merged after the switch: {(merging.Count == 0 ? "none" : string.Join(", ", merging.Select(i => $"{merged[i]} in frame +{i - switchedAt} ({times[i]:0.0} ms, draw {parts[i].Draw:0.0})")))}");
         if (print && jit != null) jit.Print(switchedAt);
         if (print) Console.WriteLine($"longest {times.Max():0.0}");
         return 0;
