@@ -32,7 +32,7 @@ const int FramesAfter = 30;
 
 if (args.Length > 0 && args[0] == "--hello") return Hello();
 if (args.Length > 0 && args[0] == "--content") return Content();
-if (args.Length > 1 && args[0] == "--load") return LoadOne(args[1], args.Contains("--warm"), args.Contains("--jitlog"));
+if (args.Length > 1 && args[0] == "--load") return LoadOne(args[1], args.Contains("--warm"), args.Contains("--jitlog"), args.Contains("--each"));
 
 int runs = 7;
 string only = "", before = "";
@@ -214,8 +214,9 @@ static int Hello()
 }
 
 // One menu → mission load in this process, printing each frame of it and, last, "longest N".
-// With --jitlog it also names the methods the main thread compiled in the switch frame and the next.
-static int LoadOne(string scene, bool warm, bool jitLog)
+// With --jitlog it also names the methods the main thread compiled in the switch frame and the next;
+// with --each it splits every frame after the switch.
+static int LoadOne(string scene, bool warm, bool jitLog, bool eachFrame)
 {
     Log.ToConsole = false;
     using var jit = jitLog ? new JitListener() : null;
@@ -252,7 +253,9 @@ static int LoadOne(string scene, bool warm, bool jitLog)
         var jitMs = new List<double>(); var jitCount = new List<long>();
         var spins = new List<bool>();
         var parts = new List<(double Step, double Draw, double Swap)>();
+        var world3d = new List<double>(); // of the drawing, the world's part
         var merged = new List<int>(); // batches the renderer merged in each frame
+        var collected = new List<int>(); // the oldest generation collected in each frame, -1 for none
         var batcher = host.WorldRenderer.Batcher;
         var spinner = shop.loadingcircle?.Transform;
         int switchedAt = -1;
@@ -264,8 +267,11 @@ static int LoadOne(string scene, bool warm, bool jitLog)
             var jit0 = System.Runtime.JitInfo.GetCompilationTime(true); long n0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
             if (switchedAt < 0 || frame == switchedAt + 1) jit?.Mark(frame);
             int merges0 = batcher.Merges;
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             host.RunFrame();
             merged.Add(batcher.Merges - merges0);
+            world3d.Add(host.WorldRenderer.LastSubmitMilliseconds);
+            collected.Add(GC.CollectionCount(2) != gen2 ? 2 : GC.CollectionCount(1) != gen1 ? 1 : GC.CollectionCount(0) != gen0 ? 0 : -1);
             if (frame == switchedAt + 1) jit?.Mark(-1);
             times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             parts.Add((host.LastStepMilliseconds, host.LastDrawMilliseconds, host.LastSwapMilliseconds));
@@ -288,6 +294,10 @@ static int LoadOne(string scene, bool warm, bool jitLog)
         if (print) Console.WriteLine($"  step / draw / swap in ms: switch frame {Parts(switchedAt)}, the next {Parts(switchedAt + 1)}, the one after {Parts(switchedAt + 2)}");
         var merging = Enumerable.Range(switchedAt, times.Count - switchedAt).Where(i => merged[i] > 0).ToList();
         if (print) Console.WriteLine($"  batches merged after the switch: {(merging.Count == 0 ? "none" : string.Join(", ", merging.Select(i => $"{merged[i]} in frame +{i - switchedAt} ({times[i]:0.0} ms, draw {parts[i].Draw:0.0})")))}");
+        var collecting = Enumerable.Range(switchedAt, times.Count - switchedAt).Where(i => collected[i] >= 0).ToList();
+        if (print) Console.WriteLine($"  collections after the switch: {(collecting.Count == 0 ? "none" : string.Join(", ", collecting.Select(i => $"generation {collected[i]} in frame +{i - switchedAt} ({times[i]:0.0} ms)")))}");
+        if (print && eachFrame) Console.WriteLine("  each frame after the switch, ms (step / draw, of it the world / swap): " + string.Join(", ", Enumerable.Range(switchedAt, times.Count - switchedAt).Select(i =>
+            $"+{i - switchedAt} {times[i]:0.0} ({parts[i].Step:0.0} / {parts[i].Draw:0.0}, {world3d[i]:0.0} / {parts[i].Swap:0.0})")));
         if (print && jit != null) jit.Print(switchedAt);
         if (print) Console.WriteLine($"longest {times.Max():0.0}");
         return 0;
