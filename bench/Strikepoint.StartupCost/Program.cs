@@ -26,7 +26,8 @@ using Transform = Strikepoint.Engine.Transform;
 //
 // --runs N sets the runs of each (default 7); --only startup|load runs one half; --before DIR also
 // starts the game built in DIR (an older build with the same first-frame line) in the same turns, and
-// its bench (the same program, built beside it) for the loads.
+// its bench (the same program, built beside it) for the loads; --pause S: seconds of the menu between
+// the warm-up's end and Start (default 1, passed to each load).
 
 const int FramesAfter = 30;
 

@@ -161,8 +161,9 @@ internal sealed class StaticBatcher
             Add(r);
         }
 
-        // What lost members must go now; what only gained some waits its turn, whole batches in the
-        // order they were made, one larger than the budget on a frame of its own.
+        // A batch whose vertices still hold a member that left is merged now; one that only gained
+        // members waits its turn: whole batches in the order they were made, as far as the budget
+        // goes, one larger than the budget on a frame of its own.
         int spent = 0;
         for (int b = 0; b < batches.Count; b++)
             if (batches[b].Stale) { spent += VertexCount(batches[b]); Merge(batches[b]); }
