@@ -19,19 +19,27 @@ using Transform = Strikepoint.Engine.Transform;
 //
 // Load: each mission scene in a fresh process (--load SCENE), as a player's first mission of a run:
 // the level selection open, the mission chosen in the gun shop and its Start pressed, the held load
-// behind the loading screen, the switch and the new scene's first frames; the longest of those frames
+// behind the loading screen, the switch and the new scene's first FramesAfter frames (long enough for
+// the renderer to merge the standing geometry, ten still frames in); the longest of those frames
 // is the figure. The same is also measured for a second load of the scene in a run (--warm: it was
 // loaded, and left, once before), which shows what is left once the runtime has compiled the code.
 //
 // --runs N sets the runs of each (default 7); --only startup|load runs one half; --before DIR also
 // starts the game built in DIR (an older build with the same first-frame line) in the same turns, and
-// its bench (the same program, built beside it) for the loads. --game DIR starts the game in DIR for
+// its bench (the same program, built beside it) for the loads; --pause S: seconds of the menu between
+// the warm-up's end and Start (default 1, passed to each load). --game DIR starts the game in DIR for
 // the start-up instead of the one built beside: a published build, as a player gets it
 // (`dotnet publish src/Strikepoint.Desktop -c Release -r linux-x64 -o DIR`, precompiled).
 
+const int FramesAfter = 30;
+
 if (args.Length > 0 && args[0] == "--hello") return Hello();
 if (args.Length > 0 && args[0] == "--content") return Content();
-if (args.Length > 1 && args[0] == "--load") return LoadOne(args[1], args.Contains("--warm"), args.Contains("--jitlog"));
+// Seconds of the menu between the warm-up's end and Start (see LoadOne).
+double pause = 1;
+for (int i = 0; i + 1 < args.Length; i++)
+    if (args[i] == "--pause") pause = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+if (args.Length > 1 && args[0] == "--load") return LoadOne(args[1], args.Contains("--warm"), args.Contains("--jitlog"), args.Contains("--each"), args.Contains("--tiering"), pause);
 
 int runs = 7;
 string only = "", before = "", gameDir = "";
@@ -164,7 +172,7 @@ static int Content()
     // On a busy machine the X server now and then refuses a window (exit 2): such a run is made again.
     for (int attempt = 0; attempt < 3; attempt++)
     {
-        var psi = new ProcessStartInfo(exe ?? self, $"--load {scene}{(warmed ? " --warm" : "")}") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(exe ?? self, $"--load {scene}{(warmed ? " --warm" : "")} --pause {pause.ToString(System.Globalization.CultureInfo.InvariantCulture)}") { RedirectStandardOutput = true, RedirectStandardError = true };
         using var p = Process.Start(psi)!;
         output = p.StandardOutput.ReadToEnd();
         errors = p.StandardError.ReadToEnd();
@@ -214,11 +222,14 @@ static int Hello()
 }
 
 // One menu → mission load in this process, printing each frame of it and, last, "longest N".
-// With --jitlog it also names the methods the main thread compiled in the switch frame and the next.
-static int LoadOne(string scene, bool warm, bool jitLog)
+// With --jitlog it also names the methods the main thread compiled in the switch frame and the next;
+// with --each it splits every frame after the switch; with --tiering it names the runtime's tiering
+// steps in them. --pause S: seconds of the menu between the warm-up's end and Start (default 1).
+static int LoadOne(string scene, bool warm, bool jitLog, bool eachFrame, bool tieringLog, double pause)
 {
     Log.ToConsole = false;
     using var jit = jitLog ? new JitListener() : null;
+    using var tiering = tieringLog ? new TieringListener() : null;
     var world = new World(GameScenes.BuildList(), PreferenceStore.InMemory(), new WorldSettings { Seed = 1 });
     Strikepoint.Game.Content.BindingTable.InstallShipped(world);
     // As the game does: its own code is compiled ahead on a worker while the menus show.
@@ -246,22 +257,38 @@ static int LoadOne(string scene, bool warm, bool jitLog)
         // A player is a few screens and several seconds (the first start's cover alone is 8 s) from
         // the shop's Start button: the warm-up is done by then.
         while (!warmup.IsCompleted) host.RunFrame();
+        // And a moment more, less than any player takes: the runtime starts counting calls to the code
+        // compiled so far (the warm-up's 28,000 methods) once no new code has been made for 100 ms, and
+        // that stalls the main thread for some 30 ms wherever it falls. Start pressed at once
+        // (--pause 0) puts it in the new scene's first frames.
+        long till = Stopwatch.GetTimestamp() + (long)(pause * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < till) host.RunFrame();
         double warmed = Stopwatch.GetElapsedTime(opened).TotalSeconds;
 
         var times = new List<double>();
         var jitMs = new List<double>(); var jitCount = new List<long>();
         var spins = new List<bool>();
         var parts = new List<(double Step, double Draw, double Swap)>();
+        var world3d = new List<double>(); // of the drawing, the world's part
+        var merged = new List<int>(); // batches the renderer merged in each frame
+        var collected = new List<int>(); // the oldest generation collected in each frame, -1 for none
+        var batcher = host.WorldRenderer.Batcher;
         var spinner = shop.loadingcircle?.Transform;
         int switchedAt = -1;
         shop.StartGame();
         for (int frame = 0; frame < 600; frame++)
         {
             var turn = spinner?.LocalRotation ?? Quaternion.Identity;
+            tiering?.Mark(frame);
             long t = Stopwatch.GetTimestamp();
             var jit0 = System.Runtime.JitInfo.GetCompilationTime(true); long n0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
             if (switchedAt < 0 || frame == switchedAt + 1) jit?.Mark(frame);
+            int merges0 = batcher.Merges;
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             host.RunFrame();
+            merged.Add(batcher.Merges - merges0);
+            world3d.Add(host.WorldRenderer.LastSubmitMilliseconds);
+            collected.Add(GC.CollectionCount(2) != gen2 ? 2 : GC.CollectionCount(1) != gen1 ? 1 : GC.CollectionCount(0) != gen0 ? 0 : -1);
             if (frame == switchedAt + 1) jit?.Mark(-1);
             times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             parts.Add((host.LastStepMilliseconds, host.LastDrawMilliseconds, host.LastSwapMilliseconds));
@@ -271,8 +298,9 @@ static int LoadOne(string scene, bool warm, bool jitLog)
                 spins.Add(spinner != null && spinner.LocalRotation != turn);
                 if (world.ActiveScene.Name == scene) switchedAt = frame;
             }
-            else if (frame >= switchedAt + 10) break;
+            else if (frame >= switchedAt + FramesAfter) break;
         }
+        tiering?.Mark(int.MaxValue);
         if (switchedAt < 0) { Console.Error.WriteLine($"{scene} never became active (in {world.ActiveScene.Name}); the log:\n{string.Join("\n", Log.Snapshot().TakeLast(20))}"); return 1; }
         int at = times.IndexOf(times.Max());
         // The frames before the switch are the held load behind the loading screen; the switch frame
@@ -282,7 +310,14 @@ static int LoadOne(string scene, bool warm, bool jitLog)
             $"switch frame {times[switchedAt]:0.0} ms, then {string.Join(" ", times.Skip(switchedAt + 1).Take(5).Select(v => v.ToString("0.0")))}; longest is frame {at}; Start pressed {warmed:0.0} s after the window opened");
         if (print) Console.WriteLine($"  compiling on the main thread in the switch frame and the next: {jitMs[switchedAt]:0.0} ms ({jitCount[switchedAt]} methods), {jitMs[switchedAt + 1]:0.0} ms ({jitCount[switchedAt + 1]} methods)");
         if (print) Console.WriteLine($"  step / draw / swap in ms: switch frame {Parts(switchedAt)}, the next {Parts(switchedAt + 1)}, the one after {Parts(switchedAt + 2)}");
+        var merging = Enumerable.Range(switchedAt, times.Count - switchedAt).Where(i => merged[i] > 0).ToList();
+        if (print) Console.WriteLine($"  batches merged after the switch: {(merging.Count == 0 ? "none" : string.Join(", ", merging.Select(i => $"{merged[i]} in frame +{i - switchedAt} ({times[i]:0.0} ms, draw {parts[i].Draw:0.0})")))}");
+        var collecting = Enumerable.Range(switchedAt, times.Count - switchedAt).Where(i => collected[i] >= 0).ToList();
+        if (print) Console.WriteLine($"  collections after the switch: {(collecting.Count == 0 ? "none" : string.Join(", ", collecting.Select(i => $"generation {collected[i]} in frame +{i - switchedAt} ({times[i]:0.0} ms)")))}");
+        if (print && eachFrame) Console.WriteLine("  each frame after the switch, ms (step / draw, of it the world / swap): " + string.Join(", ", Enumerable.Range(switchedAt, times.Count - switchedAt).Select(i =>
+            $"+{i - switchedAt} {times[i]:0.0} ({parts[i].Step:0.0} / {parts[i].Draw:0.0}, {world3d[i]:0.0} / {parts[i].Swap:0.0})")));
         if (print && jit != null) jit.Print(switchedAt);
+        if (print && tiering != null) tiering.Print(switchedAt);
         if (print) Console.WriteLine($"longest {times.Max():0.0}");
         return 0;
         string Parts(int i) => $"{parts[i].Step:0.0} / {parts[i].Draw:0.0} / {parts[i].Swap:0.0}";
@@ -350,6 +385,46 @@ sealed class JitListener : System.Diagnostics.Tracing.EventListener
             var names = seen.Where(s => s.Thread == (ulong)mainThread && s.At >= from && s.At < to).Select(s => s.Name).ToList();
             Console.WriteLine($"  methods compiled on the main thread in frame {frame} ({names.Count}):");
             foreach (var n in names) Console.WriteLine($"    {n}");
+        }
+    }
+}
+
+// The runtime's tiered-compilation events (call counting paused or resumed, with the methods it starts
+// counting; the background compiler's batches), kept with the frame they fell in.
+sealed class TieringListener : System.Diagnostics.Tracing.EventListener
+{
+    readonly System.Collections.Concurrent.ConcurrentQueue<(DateTime At, string What)> seen = new();
+    readonly List<(DateTime At, int Frame)> marks = new();
+
+    public void Mark(int frame) { lock (marks) marks.Add((DateTime.UtcNow, frame)); }
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1000000000);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName == null || !e.EventName.StartsWith("TieredCompilation")) return;
+        string what = e.EventName["TieredCompilation".Length..];
+        if (e.Payload != null && e.PayloadNames != null)
+            for (int i = 0; i < e.Payload.Count; i++)
+                if (e.PayloadNames[i] != "ClrInstanceID") what += $" {e.PayloadNames[i]} {e.Payload[i]}";
+        seen.Enqueue((e.TimeStamp.ToUniversalTime(), what));
+    }
+
+    public void Print(int switchedAt)
+    {
+        Thread.Sleep(1500); // the events come through a buffer
+        (DateTime At, int Frame)[] m;
+        lock (marks) m = marks.ToArray();
+        Console.WriteLine("  tiering in the frames after the switch (frame, ms into it):");
+        foreach (var (at, what) in seen)
+        {
+            int k = Array.FindLastIndex(m, x => x.At <= at);
+            if (k < 0 || m[k].Frame < switchedAt || m[k].Frame == int.MaxValue) continue;
+            Console.WriteLine($"    +{m[k].Frame - switchedAt} {(at - m[k].At).TotalMilliseconds:0.0}: {what}");
         }
     }
 }

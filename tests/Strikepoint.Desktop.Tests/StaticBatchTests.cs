@@ -76,6 +76,135 @@ public class StaticBatchTests
         public StaticBatcher.Batch BatchOf(Material m) => Batcher.Batches.Single(b => b.Material == m && b.Members.Count > 0);
     }
 
+    /// <summary>
+    /// A level with more standing geometry than one frame may merge: twelve large shapes, each alone in
+    /// its ground cell, six more in one cell (a batch larger than a frame's budget) and a few small ones.
+    /// </summary>
+    sealed class Field
+    {
+        // A quarter of a frame's budget: four lone cells fill a frame.
+        public static readonly int Large = StaticBatcher.MergeBudget / 12 * 3;
+        public readonly Material Stone = new("Stone", Color.White);
+        public readonly List<MeshRenderer> Renderers = new();
+        public readonly World World;
+        public readonly StaticBatcher Batcher = new(Shapes(Large));
+        public RenderRegistry Registry => World.GetService<RenderRegistry>();
+        int[] stamps = Array.Empty<int>();
+
+        public Field()
+        {
+            World = TestWorld.Load(_ =>
+            {
+                for (int i = 0; i < 12; i++) Add(new Vector3(12f + i * StaticBatcher.CellSize, 0f, 12f), PrimitiveMesh.Cube);
+                for (int i = 0; i < 6; i++) Add(new Vector3(2f + 2f * i, 0f, 36f), PrimitiveMesh.Cube);
+                for (int i = 0; i < 5; i++) Add(new Vector3(3f + 24f * i, 1f, 14f), PrimitiveMesh.Sphere);
+            });
+            Step(sceneBuilt: true);
+        }
+
+        void Add(Vector3 at, PrimitiveMesh mesh)
+        {
+            var go = new GameObject("Shape" + Renderers.Count);
+            go.Transform.Position = at;
+            Renderers.Add(go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = Stone; }));
+        }
+
+        /// <summary>One frame; the vertices of the batches merged in it.</summary>
+        public List<int> Step(bool sceneBuilt = false)
+        {
+            World.Step(TestWorld.Frame);
+            Batcher.Update(Registry, sceneBuilt);
+            var merged = new List<int>();
+            var batches = Batcher.Batches;
+            for (int b = 0; b < batches.Count; b++)
+                if (b >= stamps.Length || stamps[b] != batches[b].Stamp) merged.Add(batches[b].VertexCount);
+            stamps = batches.Select(x => x.Stamp).ToArray();
+            return merged;
+        }
+
+        public bool AllBatched => Renderers.All(r => !r.GameObject.ActiveInHierarchy || Batcher.IsBatched(r));
+
+        /// <summary>
+        /// Each batch's vertices hold exactly the members that say they are drawn with it, each at its
+        /// place: so no renderer is drawn both alone and merged, and none is drawn by neither.
+        /// </summary>
+        public void AssertEachDrawnOnce()
+        {
+            foreach (var batch in Batcher.Batches)
+            {
+                var corners = batch.Positions.Take(batch.VertexCount).ToHashSet();
+                int expected = 0;
+                foreach (var r in Renderers)
+                {
+                    var p = Vector3.Transform(Triangle[1], r.Transform.LocalToWorld);
+                    bool inMesh = corners.Contains(new Vector3(p.X, p.Y, -p.Z)) && batch.Material == r.Material;
+                    bool batched = Batcher.IsBatched(r) && batch.Members.Contains(r);
+                    Assert.True(inMesh == batched, $"{r.GameObject.Name}: in the vertices {inMesh}, drawn merged {batched}");
+                    if (batched) expected += r.Mesh == PrimitiveMesh.Cube ? Large : Triangle.Length;
+                }
+                Assert.Equal(expected, batch.VertexCount);
+            }
+        }
+    }
+
+    static ShapeData[] Shapes(int cubeVertices)
+    {
+        var shapes = Shapes();
+        var positions = Enumerable.Repeat(Triangle, cubeVertices / 3).SelectMany(t => t).ToArray();
+        shapes[(int)PrimitiveMesh.Cube] = new ShapeData(positions, new Vector2[positions.Length]);
+        return shapes;
+    }
+
+    [Fact]
+    public void A_level_larger_than_a_frame_merges_over_a_few_frames_each_shape_drawn_once_throughout()
+    {
+        var field = new Field();
+        int total = 18 * Field.Large + 5 * Triangle.Length;
+        Assert.True(total > 4 * StaticBatcher.MergeBudget);
+
+        var frames = new List<List<int>>();
+        for (int i = 0; i < StaticBatcher.StillFrames + 12; i++)
+        {
+            var merged = field.Step();
+            if (merged.Count > 0) frames.Add(merged);
+            field.AssertEachDrawnOnce();
+            // A frame keeps to the budget, or merges one batch larger than it on its own.
+            Assert.True(merged.Sum() <= StaticBatcher.MergeBudget || merged.Count == 1, $"merged {string.Join(", ", merged)} in one frame");
+        }
+
+        Assert.True(field.AllBatched);
+        Assert.InRange(frames.Count, 5, 7);
+        Assert.Equal(total, frames.SelectMany(f => f).Sum()); // each batch merged once
+        Assert.Contains(frames, f => f.Count == 1 && f[0] == 6 * Field.Large);
+
+        int merges = field.Batcher.Merges;
+        for (int i = 0; i < 30; i++) field.Step();
+        Assert.Equal(merges, field.Batcher.Merges);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_shape_that_moves_while_the_level_is_merging_leaves_at_once(bool mergedAlready)
+    {
+        var field = new Field();
+        while (field.Step().Count == 0) { }
+        // The first frame of merging took some lone cells; the rest wait their turn.
+        var moved = field.Renderers.First(r => field.Batcher.IsBatched(r) == mergedAlready && r.Mesh == PrimitiveMesh.Cube);
+        int merges = field.Batcher.Merges;
+        moved.Transform.Position += Vector3.UnitY;
+        field.Step();
+
+        Assert.False(field.Batcher.IsBatched(moved));
+        field.AssertEachDrawnOnce();
+        for (int i = 0; i < StaticBatcher.StillFrames - 2; i++) { field.Step(); field.AssertEachDrawnOnce(); }
+        Assert.False(field.Batcher.IsBatched(moved)); // it has to stand still again first
+        Assert.True(field.Renderers.Where(r => r != moved).All(field.Batcher.IsBatched));
+        for (int i = 0; i < 4; i++) { field.Step(); field.AssertEachDrawnOnce(); }
+        Assert.True(field.AllBatched); // having left once, it joins again
+        Assert.True(field.Batcher.Merges > merges);
+    }
+
     [Fact]
     public void Standing_renderers_are_merged_with_all_their_geometry_and_movers_stay_out()
     {

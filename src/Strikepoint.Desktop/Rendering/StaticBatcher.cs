@@ -25,7 +25,9 @@ internal sealed class ShapeData
 /// once its transform has stood still for a few frames, when nothing on its object or above it takes
 /// steps, animates or is a physics body; one that moves, is hidden, or changes its
 /// shape or material leaves at once and its cell is merged again. One that has left twice (a mover,
-/// a blinking light) stays out for good. Drawing is the host's: this keeps the merged vertices in
+/// a blinking light) stays out for good. A frame merges at most <see cref="MergeBudget"/> vertices of
+/// batches that only gained members (a level's first merge spreads over a few frames); a newcomer is
+/// drawn alone until its batch is merged. Drawing is the host's: this keeps the merged vertices in
 /// the host's axes (Z mirrored), with a flat normal per triangle and a bounding sphere in world axes.
 /// </summary>
 internal sealed class StaticBatcher
@@ -35,6 +37,13 @@ internal sealed class StaticBatcher
 
     /// <summary>Width of a ground cell: small enough to cull, large enough to keep draws few.</summary>
     public const float CellSize = 24f;
+
+    /// <summary>
+    /// Vertices a frame merges (and the host uploads) for batches that gained members: about a
+    /// millisecond's work, so a level's whole standing geometry goes in a few frames, not one long one.
+    /// A batch whose mesh holds a member that left is merged at once, whatever it costs.
+    /// </summary>
+    public const int MergeBudget = 24_000;
 
     static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -56,6 +65,12 @@ internal sealed class StaticBatcher
 
         /// <summary>The members changed since the vertices were made.</summary>
         public bool Dirty;
+
+        /// <summary>The vertices hold a member that left: merged again this frame.</summary>
+        public bool Stale;
+
+        /// <summary>The first this many members are in the vertices; the rest joined since and are drawn alone.</summary>
+        public int MergedCount;
 
         /// <summary>Merged loose triangles in the host's axes; only the first <see cref="VertexCount"/> count.</summary>
         public Vector3[] Positions = Array.Empty<Vector3>();
@@ -84,22 +99,26 @@ internal sealed class StaticBatcher
     /// <summary>Merges made so far (a steady scene makes none).</summary>
     public int Merges { get; private set; }
 
-    /// <summary>Has every batch merged again at the next update (the frame-cost bench, after turning a part of the drawing off or on).</summary>
+    /// <summary>Has every batch merged again over the next updates (the frame-cost bench, after turning a part of the drawing off or on).</summary>
     public void Invalidate()
     {
         foreach (var b in batches) b.Dirty = true;
     }
 
-    /// <summary>Whether the renderer is drawn as part of a merged batch this frame.</summary>
-    public bool IsBatched(MeshRenderer r)
+    /// <summary>Whether the renderer is drawn as part of a merged batch this frame (it is in the batch's vertices).</summary>
+    public bool IsBatched(MeshRenderer r) => IsMember(r) && r.hostBatchSlot < batches[r.hostBatch].MergedCount;
+
+    /// <summary>Whether the renderer belongs to a batch, merged into it yet or not.</summary>
+    bool IsMember(MeshRenderer r)
     {
         int b = r.hostBatch;
         return b >= 0 && b < batches.Count && r.hostBatchSlot < batches[b].Members.Count && ReferenceEquals(batches[b].Members[r.hostBatchSlot], r);
     }
 
     /// <summary>
-    /// Once a frame, before drawing: members that left go, still ones join, changed batches are merged
-    /// again. <paramref name="sceneBuilt"/> says a new scene was just built: the old batches go, and
+    /// Once a frame, before drawing: members that left go, still ones join, batches that lost members
+    /// are merged again, and those that only gained some as far as this frame's budget goes.
+    /// <paramref name="sceneBuilt"/> says a new scene was just built: the old batches go, and
     /// only the renderers shown now may ever join (what comes later, spawned or shown, is drawn alone).
     /// </summary>
     public void Update(RenderRegistry registry, bool sceneBuilt)
@@ -127,7 +146,7 @@ internal sealed class StaticBatcher
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.hostMover || r.hostBuiltWith != generation || r.Pass != RenderPass.World || r.Material == null || IsBatched(r)) continue;
+            if (r.hostMover || r.hostBuiltWith != generation || r.Pass != RenderPass.World || r.Material == null || IsMember(r)) continue;
             var t = r.Transform;
             int version = t.Version;
             if (t.id != r.hostStillTransform || version != r.hostStillVersion)
@@ -142,8 +161,28 @@ internal sealed class StaticBatcher
             Add(r);
         }
 
+        // A batch whose vertices still hold a member that left is merged now; one that only gained
+        // members waits its turn: whole batches in the order they were made, as far as the budget
+        // goes, one larger than the budget on a frame of its own.
+        int spent = 0;
         for (int b = 0; b < batches.Count; b++)
-            if (batches[b].Dirty) Merge(batches[b]);
+            if (batches[b].Stale) { spent += VertexCount(batches[b]); Merge(batches[b]); }
+        for (int b = 0; b < batches.Count && spent < MergeBudget; b++)
+        {
+            var batch = batches[b];
+            if (!batch.Dirty) continue;
+            int cost = VertexCount(batch);
+            if (spent > 0 && spent + cost > MergeBudget) continue;
+            spent += cost;
+            Merge(batch);
+        }
+    }
+
+    int VertexCount(Batch batch)
+    {
+        int count = 0;
+        foreach (var r in batch.Members) count += shapes[(int)r.Mesh].VertexCount;
+        return count;
     }
 
     /// <summary>
@@ -207,16 +246,21 @@ internal sealed class StaticBatcher
         members.RemoveAt(last);
         r.hostBatch = -1;
         batch.Dirty = true;
+        // One not merged yet leaves the vertices as they are (and the swap stays among the newcomers).
+        if (i < batch.MergedCount) batch.Stale = true;
     }
 
     /// <summary>Makes the batch's vertices from its members' shapes at their world poses.</summary>
+    // Optimised from its first call: it runs seldom, so tiered compilation would leave its long loop
+    // in unoptimised code, several times slower, just when a level's geometry is merged.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Merge(Batch batch)
     {
-        batch.Dirty = false;
+        batch.Dirty = batch.Stale = false;
+        batch.MergedCount = batch.Members.Count;
         batch.Stamp++;
         Merges++;
-        int count = 0;
-        foreach (var r in batch.Members) count += shapes[(int)r.Mesh].VertexCount;
+        int count = VertexCount(batch);
         if (batch.Positions.Length < count)
         {
             batch.Positions = new Vector3[count];
