@@ -18,7 +18,7 @@ using Transform = Strikepoint.Engine.Transform;
 // line for its first scene, the menu). Both run as built beside this bench.
 //
 // Load: each mission scene in a fresh process (--load SCENE), as a player's first mission of a run:
-// the level selection open, the mission chosen in the gun shop and its Start pressed, the held load
+// the main menu's first-start cover waited out, the level selection open, the mission chosen in the gun shop and its Start pressed, the held load
 // behind the loading screen, the switch and the new scene's first FramesAfter frames (long enough for
 // the renderer to merge the standing geometry, ten still frames in); the longest of those frames
 // is the figure. The same is also measured for a second load of the scene in a run (--warm: it was
@@ -241,6 +241,10 @@ static int LoadOne(string scene, bool warm, bool jitLog, bool eachFrame, bool ti
     var missions = Strikepoint.Game.Content.MissionTable.Shipped.ForScene(scene);
     (GameManager.Mode, GameManager.ChapterNo) = (missions.Story ? 2 : 1, missions.Chapter);
     world.Prefs.SetInt(Progress.SelectedLevel, missions.Plays[0]);
+    // As a run starts: the main menu behind its first-start cover, which every player waits out.
+    world.LoadScene(MainMenuScene.Name);
+    var ui = world.GetService<Strikepoint.Engine.UI.UiSystem>();
+    for (int i = 0; i < 10 || ui.HidesScreen(); i++) host.RunFrame();
     if (warm && Measure(false) != 0) return 1;
     int code = Measure(true);
     world.Shutdown();

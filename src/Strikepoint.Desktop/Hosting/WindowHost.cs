@@ -215,7 +215,12 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     void DrawScene()
     {
-        if (!DrawsWorld() || !worldRenderer.Draw(World)) Raylib.ClearBackground(new Color(18, 20, 26, 255));
+        if (!DrawsWorld())
+        {
+            Raylib.ClearBackground(new Color(18, 20, 26, 255));
+            if (firstSceneDrawn) worldRenderer.MakeAheadOneKind(); // while nobody sees the world, the next scenes' shaders
+        }
+        else if (!worldRenderer.Draw(World)) Raylib.ClearBackground(new Color(18, 20, 26, 255));
         if (DrawUi) uiRenderer.Draw(World);
     }
 

@@ -107,6 +107,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return p;
     }
 
+    int madeAhead; // the flat kinds made and drawn once ahead, in order
+
+    /// <summary>
+    /// For a frame whose world is hidden (a cover, a loading screen): makes the next kind of the world
+    /// shader not made yet and draws a speck with it, so neither its compiling nor the driver's first
+    /// draw with it falls in a frame that shows (the dusk missions' point-lit kinds cost 10–20 ms on
+    /// their first draw). The UI drawn over the screen hides the speck. False once all are made.
+    /// </summary>
+    public bool MakeAheadOneKind()
+    {
+        if (madeAhead >= PixelKind) return false;
+        var p = Kind(madeAhead++);
+        var camera = new Camera3D { Position = new Vector3(0f, 0f, 3f), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 45f, Projection = CameraProjection.Perspective };
+        Raylib.BeginMode3D(camera);
+        Rlgl.DisableBackfaceCulling();
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(null);
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        Raylib.DrawMesh(meshes[0], p.Material, Matrix4x4.CreateScale(0.01f));
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        return true;
+    }
+
     /// <summary>The world shader of opaque surfaces (lit per pixel by every point light of the frame, if any), for a bare frame that draws with the same one.</summary>
     internal Shader SameShader(bool pointLights) => Kind(pointLights ? 2 * lightCount : 0).Shader;
 
