@@ -100,7 +100,7 @@ if (only is "" or "load")
         {
             // With --before the older build's bench loads the scene in turn with this one.
             for (int k = 0; k < (before.Length > 0 ? 2 : 1); k++)
-                if ((k + r) % 2 == 0)
+                if (before.Length == 0 || (k + r) % 2 == 0)
                 {
                     var (ms, line) = LoadRun(scene);
                     longest.Add(ms);
