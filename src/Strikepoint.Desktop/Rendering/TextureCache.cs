@@ -21,12 +21,12 @@ internal sealed unsafe class TextureCache : IDisposable
     public Texture2D Get(EngineTexture? texture) => Get(texture, out _);
 
     /// <summary>
-    /// The GPU copy, and whether every pixel is opaque white: such a texture draws the same as any other
-    /// white texel, so the UI can draw it from one it already draws with.
+    /// The GPU copy (for none, a white texel), and whether every pixel is opaque white: such a texture
+    /// draws the same as any other white texel, so the UI can draw it from one it already draws with.
     /// </summary>
     public Texture2D Get(EngineTexture? texture, out bool plainWhite)
     {
-        plainWhite = false;
+        plainWhite = texture == null;
         if (texture == null) return white;
         if (uploaded.TryGetValue(texture, out var entry))
         {
