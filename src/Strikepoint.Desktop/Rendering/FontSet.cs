@@ -6,8 +6,8 @@ namespace Strikepoint.Desktop.Rendering;
 /// <summary>
 /// The shipped DejaVu Sans, loaded at a small and a large pixel size with Latin-1 and the symbols the
 /// game prints; text picks the nearer size so it stays crisp at any window scale. The small font's
-/// texture also carries a block of white (raylib puts a 3x3 one in the bottom-right corner of every
-/// atlas it packs): plain fills drawn from it go out in the same draw as the small text.
+/// texture also carries a 3x3 block of white in its bottom-right corner, where the packing leaves room
+/// (raylib writes one there too): plain fills drawn from it go out in the same draw as the small text.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -42,8 +42,8 @@ internal sealed class FontSet : IDisposable
     public Rectangle WhiteRect { get; }
 
     /// <summary>
-    /// The centre texel of the 3x3 white block in the atlas's bottom-right corner, unless a glyph (with
-    /// its padding) reaches into that corner, in which case the atlas had no room for the block.
+    /// Writes a 3x3 white block into the atlas's bottom-right corner and gives its centre texel, which
+    /// stays white however it is filtered; false if a glyph (with its padding) reaches into that corner.
     /// </summary>
     static unsafe bool TryWhiteBlock(Font font, out Rectangle rect)
     {
@@ -55,6 +55,10 @@ internal sealed class FontSet : IDisposable
             var r = font.Recs[i];
             if (r.X + r.Width + pad > w - 3 && r.Y + r.Height + pad > h - 3) return false;
         }
+        // Every byte 255 is opaque white in any 8-bit format the atlas may have (gray and alpha here).
+        var white = stackalloc byte[3 * 3 * 4];
+        new Span<byte>(white, 3 * 3 * 4).Fill(255);
+        Raylib.UpdateTextureRec(font.Texture, new Rectangle(w - 3, h - 3, 3, 3), white);
         return true;
     }
 
