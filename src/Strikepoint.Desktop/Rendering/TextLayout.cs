@@ -34,10 +34,50 @@ internal sealed class TextLayout
         public float Width { get; }
     }
 
+    /// <summary>One glyph of a line: which of the font's glyphs, and how far along the line its pen is.</summary>
+    public readonly struct Glyph
+    {
+        public Glyph(int index, float pen)
+        {
+            Index = index;
+            Pen = pen;
+        }
+
+        public int Index { get; }
+        public float Pen { get; }
+    }
+
+    /// <summary>A line's glyphs in <see cref="Glyphs"/>, and the box they cover from the line's pen position.</summary>
+    public readonly struct Run
+    {
+        public Run(int first, int count, float left, float top, float right, float bottom)
+        {
+            First = first;
+            Count = count;
+            Left = left;
+            Top = top;
+            Right = right;
+            Bottom = bottom;
+        }
+
+        public int First { get; }
+        public int Count { get; }
+        public float Left { get; }
+        public float Top { get; }
+        public float Right { get; }
+        public float Bottom { get; }
+    }
+
     public string Text = "";
     public float Size, Width, LineSpacing;
     public bool Wrap;
     public readonly List<Line> Lines = new();
+
+    /// <summary>The drawn glyphs of all lines, as the renderer placed them for the font and size the text was laid out in.</summary>
+    public readonly List<Glyph> Glyphs = new();
+
+    /// <summary>One run of <see cref="Glyphs"/> a line, in line order.</summary>
+    public readonly List<Run> Runs = new();
 
     /// <summary>The lines' text, one after another, each ended by a zero byte.</summary>
     public byte[] Utf8 = new byte[64];
@@ -50,6 +90,8 @@ internal sealed class TextLayout
     {
         Text = text;
         Lines.Clear();
+        Glyphs.Clear();
+        Runs.Clear();
         used = 0;
         int paragraphStart = 0;
         for (int i = 0; i <= text.Length; i++)

@@ -1,5 +1,6 @@
 using System.Drawing;
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using Strikepoint.Engine;
 using Strikepoint.Engine.UI;
@@ -9,7 +10,14 @@ using Rectangle = Raylib_cs.Rectangle;
 
 namespace Strikepoint.Desktop.Rendering;
 
-/// <summary>Draws the UI model over the world: images (simple, sliced, filled), raw images, labels and sliders, back to front.</summary>
+/// <summary>
+/// Draws the UI model over the world: images (simple, sliced, filled), raw images, labels and sliders,
+/// back to front. Each frame's drawing is written down first, then sent in the order
+/// <see cref="UiDrawOrder"/> gives, so that draws from one texture go out together (under a software
+/// rasteriser each change of texture is a draw call of its own): the panels first, then the text of
+/// each font, wherever they do not overlap. Plain white fills and raylib's shapes are drawn from the
+/// small font's white block, so they go with the small text.
+/// </summary>
 internal sealed class UiRenderer : IDisposable
 {
     readonly TextureCache textures;
@@ -18,6 +26,25 @@ internal sealed class UiRenderer : IDisposable
     readonly Dictionary<Label, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
     readonly List<Label> stale = new();
     readonly Vector2[] fan = new Vector2[Image.MaxRadialPoints];
+    readonly List<Command> commands = new(256);
+    readonly UiDrawOrder order = new();
+
+    enum Op : byte { Quad, Sliced, Radial, Slider, Text }
+
+    /// <summary>One thing to draw, with what it is drawn from and the pixels it may touch.</summary>
+    struct Command
+    {
+        public Op Op;
+        public Texture2D Texture;
+        public Rectangle Src, Dst;
+        public Vector2 Origin;
+        public float Rotation, Scale;
+        public Raylib_cs.Color Color;
+        public SpriteBorder Border;
+        public object? Of; // the image of a radial fill, the slider, the text layout
+        public int Line;
+        public Font Font;
+    }
 
     public UiRenderer(TextureCache textures) => this.textures = textures;
 
@@ -37,70 +64,106 @@ internal sealed class UiRenderer : IDisposable
         if (ui == null) return;
         drawList.Clear();
         ui.CollectDrawList(drawList);
+        commands.Clear();
+        order.Clear();
         for (int i = 0; i < drawList.Count; i++)
         {
             var d = drawList[i];
             float scale = d.Canvas?.Scale ?? ui.Scale;
             switch (d)
             {
-                case Image image: DrawImage(image, scale); break;
-                case RawImage raw: DrawRaw(raw, scale); break;
-                case Label label: DrawLabel(label, scale); break;
-                case Slider slider: DrawSlider(slider, scale); break;
+                case Image image: AddImage(image, scale); break;
+                case RawImage raw: AddRaw(raw, scale); break;
+                case Label label: AddLabel(label, scale); break;
+                case Slider slider: AddSlider(slider, scale); break;
             }
         }
+
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        Raylib.SetShapesTexture(fonts.WhiteTexture, fonts.WhiteRect);
+        foreach (int i in order.Order()) Run(commands[i]);
+        Raylib.SetShapesTexture(shapes, shapesRect);
         if (layouts.Count > 512) ForgetRemovedLabels();
+    }
+
+    void Add(in Command c, float left, float top, float right, float bottom)
+    {
+        commands.Add(c);
+        order.Add(c.Op == Op.Radial ? 0u : c.Texture.Id, left, top, right, bottom);
+    }
+
+    void Run(in Command c)
+    {
+        switch (c.Op)
+        {
+            case Op.Quad: Raylib.DrawTexturePro(c.Texture, c.Src, c.Dst, c.Origin, c.Rotation, c.Color); break;
+            case Op.Sliced: DrawSliced(c.Texture, ToRectF(c.Src), c.Border, ToRectF(c.Dst), c.Scale, c.Color); break;
+            case Op.Radial: DrawRadial((Image)c.Of!, c.Texture, ToRectF(c.Src), ToRectF(c.Dst), c.Color); break;
+            case Op.Slider: DrawSlider((Slider)c.Of!, c.Scale); break;
+            case Op.Text: DrawRun((TextLayout)c.Of!, c.Line, c.Font, new Vector2(c.Dst.X, c.Dst.Y), c.Scale, c.Color); break;
+        }
     }
 
     // ---- images ----
 
-    void DrawImage(Image image, float scale)
+    void AddImage(Image image, float scale)
     {
         var color = ToRl(image.DrawColor);
         if (color.A == 0) return;
         var rect = Scaled(image.DrawRect, scale);
         var sprite = image.ActiveSprite;
-        var tex = textures.Get(sprite?.Texture);
+        var tex = textures.Get(sprite?.Texture, out bool white);
         var src = sprite == null ? new RectangleF(0, 0, 1, 1) : sprite.Rect;
         float rotation = -image.RectTransform.Rotation;
 
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
         {
-            DrawRadial(image, tex, src, rect, color);
+            Add(new Command { Op = Op.Radial, Texture = tex, Src = ToRect(src), Dst = ToRect(rect), Color = color, Of = image },
+                rect.Left, rect.Top, rect.Right, rect.Bottom);
             return;
         }
-        if (image.Type == ImageType.Sliced && sprite != null)
+        if (image.Type == ImageType.Sliced && sprite != null && !white)
         {
-            DrawSliced(tex, src, sprite.Border, rect, scale, color);
+            if (rect.Width <= 0 || rect.Height <= 0) return;
+            Add(new Command { Op = Op.Sliced, Texture = tex, Src = ToRect(src), Dst = ToRect(rect), Border = sprite.Border, Scale = scale, Color = color },
+                rect.Left, rect.Top, rect.Right, rect.Bottom);
             return;
         }
-        var f = image.FillBounds;
+        // A plain white sprite sliced is the same white rectangle in nine pieces: drawn as one.
+        var f = image.Type == ImageType.Sliced ? new RectangleF(0, 0, 1, 1) : image.FillBounds;
         var s = new Rectangle(src.X + src.Width * f.X, src.Y + src.Height * f.Y, src.Width * f.Width, src.Height * f.Height);
         var dst = new RectangleF(rect.X + rect.Width * f.X, rect.Y + rect.Height * f.Y, rect.Width * f.Width, rect.Height * f.Height);
-        DrawTexture(tex, s, dst, image.RectTransform.Pivot, rotation, color);
+        if (white) { tex = fonts.WhiteTexture; s = fonts.WhiteRect; }
+        AddTexture(tex, s, dst, image.RectTransform.Pivot, rotation, color);
     }
 
-    void DrawRaw(RawImage raw, float scale)
+    void AddRaw(RawImage raw, float scale)
     {
         var color = ToRl(raw.DrawColor);
         if (color.A == 0) return;
         var rect = Scaled(raw.RectTransform.CanvasRect, scale);
-        var tex = textures.Get(raw.Texture);
+        var tex = textures.Get(raw.Texture, out bool white);
         var uv = raw.UvRect;
         var s = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
-        DrawTexture(tex, s, rect, raw.RectTransform.Pivot, -raw.RectTransform.Rotation, color);
+        if (white) { tex = fonts.WhiteTexture; s = fonts.WhiteRect; }
+        AddTexture(tex, s, rect, raw.RectTransform.Pivot, -raw.RectTransform.Rotation, color);
     }
 
-    static void DrawTexture(Texture2D tex, Rectangle src, RectangleF dst, Vector2 pivot, float rotation, Raylib_cs.Color color)
+    void AddTexture(Texture2D tex, Rectangle src, RectangleF dst, Vector2 pivot, float rotation, Raylib_cs.Color color)
     {
         if (dst.Width <= 0 || dst.Height <= 0) return;
         if (rotation == 0f)
         {
-            Raylib.DrawTexturePro(tex, src, new Rectangle(dst.X, dst.Y, dst.Width, dst.Height), Vector2.Zero, 0f, color);
+            Add(new Command { Op = Op.Quad, Texture = tex, Src = src, Dst = ToRect(dst), Color = color }, dst.Left, dst.Top, dst.Right, dst.Bottom);
             return;
         }
+        // Turned about its pivot: it stays within the circle through its furthest corner.
         var origin = new Vector2(dst.Width * pivot.X, dst.Height * pivot.Y);
-        Raylib.DrawTexturePro(tex, src, new Rectangle(dst.X + origin.X, dst.Y + origin.Y, dst.Width, dst.Height), origin, rotation, color);
+        var at = new Vector2(dst.X + origin.X, dst.Y + origin.Y);
+        float reach = new Vector2(MathF.Max(origin.X, dst.Width - origin.X), MathF.Max(origin.Y, dst.Height - origin.Y)).Length();
+        Add(new Command { Op = Op.Quad, Texture = tex, Src = src, Dst = new Rectangle(at.X, at.Y, dst.Width, dst.Height), Origin = origin, Rotation = rotation, Color = color },
+            at.X - reach, at.Y - reach, at.X + reach, at.Y + reach);
     }
 
     /// <summary>Nine pieces: corners keep their size (in canvas units), edges stretch one way, the middle both.</summary>
@@ -152,6 +215,19 @@ internal sealed class UiRenderer : IDisposable
 
     // ---- sliders ----
 
+    void AddSlider(Slider slider, float scale)
+    {
+        var track = Scaled(slider.TrackRect, scale);
+        var fill = Scaled(slider.FillRect, scale);
+        var handle = Scaled(slider.HandleRect, scale);
+        var box = RectangleF.Union(RectangleF.Union(track, fill), handle);
+        // The handle's disc and its shadow, a little below it, reach past its rect where it is not square.
+        float radius = MathF.Min(handle.Width, handle.Height) * 0.42f;
+        var c = new Vector2(handle.X + handle.Width * 0.5f, handle.Y + handle.Height * 0.5f);
+        box = RectangleF.Union(box, new RectangleF(c.X - radius, c.Y - radius, radius * 2f, radius * 2.2f));
+        Add(new Command { Op = Op.Slider, Texture = fonts.WhiteTexture, Scale = scale, Of = slider }, box.Left, box.Top, box.Right, box.Bottom);
+    }
+
     static void DrawSlider(Slider slider, float scale)
     {
         var track = Scaled(slider.TrackRect, scale);
@@ -181,7 +257,7 @@ internal sealed class UiRenderer : IDisposable
 
     readonly FontMeasure measure = new();
 
-    unsafe void DrawLabel(Label label, float scale)
+    void AddLabel(Label label, float scale)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         var color = ToRl(label.DrawColor);
@@ -199,19 +275,78 @@ internal sealed class UiRenderer : IDisposable
             TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => rect.Bottom - total,
             _ => rect.Y,
         };
-        fixed (byte* text = layout.Utf8)
+        for (int i = 0; i < layout.Lines.Count; i++)
         {
-            foreach (var line in layout.Lines)
+            var line = layout.Lines[i];
+            var run = layout.Runs[i];
+            float x = label.Alignment switch
             {
-                float x = label.Alignment switch
-                {
-                    TextAlign.Top or TextAlign.Center or TextAlign.Bottom => rect.X + (rect.Width - line.Width) * 0.5f,
-                    TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => rect.Right - line.Width,
-                    _ => rect.X,
-                };
-                if (line.Length > 0) Raylib.DrawTextEx(font, (sbyte*)(text + line.Offset), new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, color);
-                y += lineHeight;
+                TextAlign.Top or TextAlign.Center or TextAlign.Bottom => rect.X + (rect.Width - line.Width) * 0.5f,
+                TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => rect.Right - line.Width,
+                _ => rect.X,
+            };
+            if (run.Count > 0)
+            {
+                var pen = new Vector2(MathF.Round(x), MathF.Round(y));
+                Add(new Command { Op = Op.Text, Texture = font.Texture, Font = font, Dst = new Rectangle(pen.X, pen.Y, 0, 0), Scale = size, Color = color, Of = layout, Line = i },
+                    pen.X + run.Left, pen.Y + run.Top, pen.X + run.Right, pen.Y + run.Bottom);
             }
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>Texels drawn round each glyph's own box: its padding in the atlas, as raylib draws it.</summary>
+    static float GlyphMargin(in Font font) => font.GlyphPadding;
+
+    /// <summary>One line's glyphs as raylib's text drawing places them (same sums, same order).</summary>
+    static unsafe void DrawRun(TextLayout layout, int line, Font font, Vector2 pen, float size, Raylib_cs.Color color)
+    {
+        var run = layout.Runs[line];
+        float sf = size / font.BaseSize, m = GlyphMargin(font);
+        for (int g = run.First; g < run.First + run.Count; g++)
+        {
+            var glyph = layout.Glyphs[g];
+            var info = font.Glyphs[glyph.Index];
+            var rec = font.Recs[glyph.Index];
+            float x = pen.X + glyph.Pen, y = pen.Y + 0f;
+            var dst = new Rectangle(x + info.OffsetX * sf - m * sf, y + info.OffsetY * sf - m * sf, (rec.Width + 2f * m) * sf, (rec.Height + 2f * m) * sf);
+            var src = new Rectangle(rec.X - m, rec.Y - m, rec.Width + 2f * m, rec.Height + 2f * m);
+            Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
+        }
+    }
+
+    /// <summary>Where each line's glyphs go from its pen position, and the box they cover; worked out when the text is laid out.</summary>
+    unsafe void Place(TextLayout layout, Font font, float size)
+    {
+        layout.Glyphs.Clear();
+        layout.Runs.Clear();
+        float sf = size / font.BaseSize, m = GlyphMargin(font);
+        foreach (var line in layout.Lines)
+        {
+            int first = layout.Glyphs.Count;
+            float pen = 0f, left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+            var bytes = layout.Utf8.AsSpan(line.Offset, line.Length);
+            while (!bytes.IsEmpty)
+            {
+                // Malformed bytes read as '?', one at a time, as raylib reads them.
+                int cp = Rune.DecodeFromUtf8(bytes, out var rune, out int used) == System.Buffers.OperationStatus.Done ? rune.Value : '?';
+                bytes = bytes[Math.Max(1, used)..];
+                int index = fonts.GlyphIndex(font, cp);
+                var info = font.Glyphs[index];
+                var rec = font.Recs[index];
+                if (cp != ' ' && cp != '\t')
+                {
+                    layout.Glyphs.Add(new TextLayout.Glyph(index, pen));
+                    float x = pen + info.OffsetX * sf - m * sf, y = info.OffsetY * sf - m * sf;
+                    left = MathF.Min(left, x);
+                    top = MathF.Min(top, y);
+                    right = MathF.Max(right, x + (rec.Width + 2f * m) * sf);
+                    bottom = MathF.Max(bottom, y + (rec.Height + 2f * m) * sf);
+                }
+                pen += info.AdvanceX == 0 ? rec.Width * sf + 0f : info.AdvanceX * sf + 0f;
+            }
+            int count = layout.Glyphs.Count - first;
+            layout.Runs.Add(count == 0 ? new TextLayout.Run(first, 0, 0, 0, 0, 0) : new TextLayout.Run(first, count, left, top, right, bottom));
         }
     }
 
@@ -229,6 +364,7 @@ internal sealed class UiRenderer : IDisposable
         measure.Font = font;
         measure.Size = size;
         layout.Lay(label.Text, label.Wrap, width, measure);
+        Place(layout, font, size);
         if (cached == null) layouts[label] = layout;
         return layout;
     }
@@ -245,6 +381,7 @@ internal sealed class UiRenderer : IDisposable
 
     static RectangleF Scaled(RectangleF r, float s) => new(r.X * s, r.Y * s, r.Width * s, r.Height * s);
     static Rectangle ToRect(RectangleF r) => new(r.X, r.Y, r.Width, r.Height);
+    static RectangleF ToRectF(Rectangle r) => new(r.X, r.Y, r.Width, r.Height);
     static Raylib_cs.Color ToRl(EColor c) => WorldRenderer.ToRl(c);
 
     public void Dispose() => fonts.Dispose();
