@@ -60,6 +60,9 @@ public sealed class Spawner : Component, IUpdate
     /// <summary>Kept for the scenes; not read.</summary>
     public float maxhealth;
     List<GameObject> TargetsList = new();
+    // Spawning mode: one pool of copies per template, filled at the start; a fallen enemy's body goes back
+    // to its pool and is the next enemy out, so a long fight makes no new copies.
+    CopyPool[] pools = Array.Empty<CopyPool>();
     /// <summary>The waves after the first (spawning mode).</summary>
     public Waves[] _Waves = Array.Empty<Waves>();
 
@@ -82,6 +85,7 @@ public sealed class Spawner : Component, IUpdate
     protected override void Start()
     {
         game = FindFirst<GamePlay>();
+        if (instantiateTerrorists) MakePools();
         StartRoutine(SpawnTargets(spawnstartdelay));
         StartRoutine(WaveStarted(spawnstartdelay));
     }
@@ -117,7 +121,7 @@ public sealed class Spawner : Component, IUpdate
                 ReportBadSetup($"has an empty template or spawn point slot ({template}, {point})");
                 yield break;
             }
-            TargetsList.Add(Instantiate(source, at.Position, Quaternion.Identity));
+            TargetsList.Add(Pool(template).Take(at.Position, Quaternion.Identity));
         }
         else
         {
@@ -134,6 +138,25 @@ public sealed class Spawner : Component, IUpdate
         }
         spawnedamount++;
         spawncall = true;
+    }
+
+    // As many copies of each template as may be out at once, in any wave (bodies still lying add to them later).
+    void MakePools()
+    {
+        int most = maxActiveNpcs;
+        foreach (var wave in _Waves)
+            if (wave != null) most = Math.Max(most, wave.MaxActive);
+        pools = new CopyPool[Targets.Length];
+        for (int i = 0; i < Targets.Length; i++)
+            if (Targets[i] != null) Pool(i).Prepare(Math.Max(0, most));
+    }
+
+    CopyPool Pool(int template)
+    {
+        if (pools.Length != Targets.Length) Array.Resize(ref pools, Targets.Length);
+        var pool = pools[template];
+        if (pool == null || !ReferenceEquals(pool.Template, Targets[template])) pools[template] = pool = new CopyPool(Targets[template]);
+        return pool;
     }
 
     IEnumerator WaveStarted(float duration)
