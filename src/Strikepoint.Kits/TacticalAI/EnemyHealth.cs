@@ -57,13 +57,18 @@ public sealed class EnemyHealth : Component, IDamageable
         KillingHit = default;
     }
 
+    // Filled and emptied within one death, before anything else can run: one list for every enemy.
+    static readonly List<Collider> colliders = new();
+    // The wait while the body lies; the same for every life of this enemy (a wait holds nothing but its length).
+    [SharedOnCopy] WaitForSeconds? lying;
+
     void Die()
     {
         if (GetComponent<EnemyBrain>() is { } brain) brain.Enabled = false;
         if (GetComponent<NavAgent>() is { } agent) agent.Enabled = false;
-        var colliders = new List<Collider>();
         GameObject.GetComponentsInChildren(colliders, includeHidden: true);
         foreach (var c in colliders) c.Enabled = false;
+        colliders.Clear();
 
         EnemyRoster.Current.ReportDeath(GameObject);
         OnDeath.Invoke();
@@ -87,7 +92,8 @@ public sealed class EnemyHealth : Component, IDamageable
         }
         Transform.Rotation = Quaternion.CreateFromAxisAngle(axis, MathF.PI * 0.5f) * start;
         if (bodySeconds <= 0f) yield break;
-        yield return new WaitForSeconds(bodySeconds);
+        if (lying == null || lying.Seconds != bodySeconds) lying = new WaitForSeconds(bodySeconds);
+        yield return lying;
         if (!CopyPool.Return(GameObject)) Destroy(GameObject); // a pooled copy waits to be taken again
     }
 }

@@ -355,7 +355,8 @@ public sealed class SpawnerTests
     }
 
     // The run state of a figure's components, as text: every field the game or the kits declare on them
-    // (plain values as they are, references as set or not), but the one drawn at random as it wakes.
+    // (plain values as they are, references as set or not), but the one drawn at random as it wakes and
+    // those kept on purpose from life to life (the world's random numbers, a wait of a fixed length).
     static string Fields(GameObject figure)
     {
         var parts = new List<string>();
@@ -366,7 +367,7 @@ public sealed class SpawnerTests
                 foreach (var field in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
                              System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
                 {
-                    if (field.Name == "senseLeft" || field.FieldType == typeof(System.Random)) continue;
+                    if (field.Name == "senseLeft" || field.IsDefined(typeof(SharedOnCopyAttribute), false)) continue;
                     var value = field.GetValue(c);
                     string shown = value is null ? "none" : field.FieldType.IsValueType || value is string ? value.ToString()! : "set";
                     parts.Add($"{c.GameObject.Name}.{t.Name}.{field.Name}={shown}");
