@@ -140,15 +140,22 @@ public sealed class Spawner : Component, IUpdate
         spawncall = true;
     }
 
-    // As many copies of each template as may be out at once, in any wave (bodies still lying add to them later).
+    // Copies of each template for as many as may be out at once in any wave, and as many again for their
+    // bodies still lying when the next ones come; never more than the mission releases in all.
     void MakePools()
     {
         int most = maxActiveNpcs;
+        long releases = totalspawn;
         foreach (var wave in _Waves)
-            if (wave != null) most = Math.Max(most, wave.MaxActive);
+            if (wave != null)
+            {
+                most = Math.Max(most, wave.MaxActive);
+                releases += wave.SpawnAmount;
+            }
+        int count = (int)Math.Clamp(Math.Min(2L * most, infiniteSpawn ? long.MaxValue : releases), 0, 64);
         pools = new CopyPool[Targets.Length];
         for (int i = 0; i < Targets.Length; i++)
-            if (Targets[i] != null) Pool(i).Prepare(Math.Max(0, most));
+            if (Targets[i] != null) Pool(i).Prepare(count);
     }
 
     CopyPool Pool(int template)
