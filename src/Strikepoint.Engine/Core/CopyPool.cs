@@ -27,10 +27,10 @@ public sealed class CopyPool
     /// <summary>Free copies waiting to be taken.</summary>
     public int FreeCount => free.Count;
 
-    /// <summary>Makes copies until <paramref name="count"/> are free (the scene's build or start, not a fight).</summary>
+    /// <summary>Makes copies until <paramref name="count"/> have been made in all, taken or free (ahead of the fight, not in it).</summary>
     public void Prepare(int count)
     {
-        while (free.Count < count) free.Push(Make());
+        while (Made < count) free.Push(Make());
     }
 
     /// <summary>A copy shown at <paramref name="position"/> turned to <paramref name="rotation"/>: a free one renewed, or a new one.</summary>

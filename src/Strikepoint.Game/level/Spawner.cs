@@ -63,6 +63,7 @@ public sealed class Spawner : Component, IUpdate
     // Spawning mode: one pool of copies per template, filled at the start; a fallen enemy's body goes back
     // to its pool and is the next enemy out, so a long fight makes no new copies.
     CopyPool[] pools = Array.Empty<CopyPool>();
+    int prepareEach; // copies each pool is filled to, one a frame from the start (a copy costs about a millisecond)
     /// <summary>The waves after the first (spawning mode).</summary>
     public Waves[] _Waves = Array.Empty<Waves>();
 
@@ -93,6 +94,7 @@ public sealed class Spawner : Component, IUpdate
     /// <summary>Starts the next release once there is room for it.</summary>
     public void Update()
     {
+        if (prepareEach > 0) PrepareOne();
         if (spawncall && TargetsList.Count < maxActiveNpcs)
         {
             spawncall = false;
@@ -140,8 +142,9 @@ public sealed class Spawner : Component, IUpdate
         spawncall = true;
     }
 
-    // Copies of each template for as many as may be out at once in any wave, and as many again for their
-    // bodies still lying when the next ones come; never more than the mission releases in all.
+    // Enough copies for as many enemies as may be out at once in any wave, and as many again for their
+    // bodies still lying when the next ones come, shared among the templates; never more than the
+    // mission releases in all. A pool that runs short makes one more at a release and keeps it.
     void MakePools()
     {
         int most = maxActiveNpcs;
@@ -152,10 +155,23 @@ public sealed class Spawner : Component, IUpdate
                 most = Math.Max(most, wave.MaxActive);
                 releases += wave.SpawnAmount;
             }
-        int count = (int)Math.Clamp(Math.Min(2L * most, infiniteSpawn ? long.MaxValue : releases), 0, 64);
+        long copies = Math.Min(2L * most, infiniteSpawn ? long.MaxValue : releases);
         pools = new CopyPool[Targets.Length];
+        prepareEach = Targets.Length == 0 ? 0 : (int)Math.Clamp((copies + Targets.Length - 1) / Targets.Length, 0, 64);
+    }
+
+    // One copy this frame, for the first pool still short; none once all are full.
+    void PrepareOne()
+    {
         for (int i = 0; i < Targets.Length; i++)
-            if (Targets[i] != null) Pool(i).Prepare(count);
+        {
+            if (Targets[i] == null) continue;
+            var pool = Pool(i);
+            if (pool.Made >= prepareEach) continue;
+            pool.Prepare(pool.Made + 1);
+            return;
+        }
+        prepareEach = 0;
     }
 
     CopyPool Pool(int template)
