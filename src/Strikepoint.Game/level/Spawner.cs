@@ -142,9 +142,9 @@ public sealed class Spawner : Component, IUpdate
         spawncall = true;
     }
 
-    // Enough copies for as many enemies as may be out at once in any wave, and as many again for their
-    // bodies still lying when the next ones come, shared among the templates; never more than the
-    // mission releases in all. A pool that runs short makes one more at a release and keeps it.
+    // Copies of each template for as many enemies as may be out at once in any wave (all may come of one
+    // template), and as many again for their bodies still lying when the next ones come; never more
+    // than the mission releases in all. A pool that runs short makes one more at a release and keeps it.
     void MakePools()
     {
         int most = maxActiveNpcs;
@@ -157,7 +157,7 @@ public sealed class Spawner : Component, IUpdate
             }
         long copies = Math.Min(2L * most, infiniteSpawn ? long.MaxValue : releases);
         pools = new CopyPool[Targets.Length];
-        prepareEach = Targets.Length == 0 ? 0 : (int)Math.Clamp((copies + Targets.Length - 1) / Targets.Length, 0, 64);
+        prepareEach = (int)Math.Clamp(copies, 0, 64);
     }
 
     // One copy this frame, for the first pool still short; none once all are full.
