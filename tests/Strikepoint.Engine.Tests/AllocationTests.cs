@@ -90,4 +90,26 @@ public sealed class AllocationTests
         Assert.True(pulse.Frames > 300 && pulse.Beats > 60 && pulse.Ticks > 30 && pulse.RealBeats > 40,
             $"the routines and timed call must really have run: {pulse.Frames} {pulse.Beats} {pulse.Ticks} {pulse.RealBeats}");
     }
+
+    [Fact]
+    public void LookingAnObjectUpByTag_AllocatesNothing()
+    {
+        var world = TestWorld.Load(_ =>
+        {
+            for (int i = 0; i < 20; i++) new GameObject($"Crate{i}", new GameObject($"Stack{i}").Transform);
+            new GameObject("Player") { Tag = "Player" };
+        });
+        var player = world.FindWithTag("Player");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            if (!ReferenceEquals(world.FindWithTag("Player"), player)) throw new InvalidOperationException("lost the player");
+            if (world.FindWithTag("Nobody") != null) throw new InvalidOperationException("found nobody");
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotNull(player);
+        Assert.Equal(0, allocated);
+    }
 }

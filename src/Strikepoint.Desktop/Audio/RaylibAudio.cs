@@ -34,6 +34,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     Slot[] slots = new Slot[32];
     int slotCount; // slots ever used; freed ones wait in freeSlots
     readonly Stack<int> freeSlots = new();
+    // The 16-bit samples of a clip on its way to the mixer, which copies them: one buffer for every clip,
+    // as long as the longest so far, so a clip first heard in a fight (the first hurt grunt) makes none.
+    short[] pcm = Array.Empty<short>();
     bool disposed;
 
     /// <summary>Opens the default sound device.</summary>
@@ -77,12 +80,13 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         clips[clip] = made;
         if (clip.SampleCount == 0) return made;
 
-        var pcm = new short[clip.SampleCount];
+        int count = clip.SampleCount;
+        if (pcm.Length < count) pcm = new short[count];
         var samples = clip.Samples;
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * 32767f), -32768f, 32767f);
+        for (int i = 0; i < count; i++) pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * 32767f), -32768f, 32767f);
         fixed (short* data = pcm)
         {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+            var wave = new Wave { SampleCount = (uint)count, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
             made.Base = Raylib.LoadSoundFromWave(wave); // copies the samples
         }
         made.Valid = Raylib.IsSoundValid(made.Base);

@@ -70,6 +70,15 @@ public abstract class Component : EngineObject
     /// </summary>
     protected internal virtual void OnCopied(Component template) { }
 
+    /// <summary>
+    /// Runs on a copy of a <see cref="CopyPool"/> taken again, while it is still hidden and before its
+    /// enable step: put back whatever run state it gathered (hit points, what it was doing, where it was
+    /// going), so it starts as a new copy would. Its creation and start steps do not run again; its
+    /// enabled flag, its objects' poses and shown flags are already its template's.
+    /// <paramref name="template"/> is the component it was copied from (same type).
+    /// </summary>
+    protected internal virtual void OnReused(Component template) { }
+
     // ---- convenience ----
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeHidden = false) where T : class => GameObject.GetComponentInChildren<T>(includeHidden);

@@ -582,11 +582,15 @@ public sealed class World
         return null;
     }
 
+    // The one found by FindWithTag, held only during the search: looking the player up allocates nothing.
+    readonly List<GameObject> firstTagged = new(1);
+
     public GameObject? FindWithTag(string tag)
     {
-        var list = new List<GameObject>();
-        CollectTagged(tag, list, firstOnly: true);
-        return list.Count > 0 ? list[0] : null;
+        CollectTagged(tag, firstTagged, firstOnly: true);
+        var found = firstTagged.Count > 0 ? firstTagged[0] : null;
+        firstTagged.Clear();
+        return found;
     }
 
     public GameObject[] FindAllWithTag(string tag)
@@ -598,9 +602,14 @@ public sealed class World
 
     void CollectTagged(string tag, List<GameObject> into, bool firstOnly)
     {
-        foreach (var scene in new[] { ActiveScene, persistent })
-            foreach (var root in scene.roots)
-                if (Collect(root, tag, into, firstOnly)) return;
+        if (!CollectTagged(ActiveScene, tag, into, firstOnly)) CollectTagged(persistent, tag, into, firstOnly);
+    }
+
+    static bool CollectTagged(Scene scene, string tag, List<GameObject> into, bool firstOnly)
+    {
+        foreach (var root in scene.roots)
+            if (Collect(root, tag, into, firstOnly)) return true;
+        return false;
     }
 
     static bool Collect(GameObject go, string tag, List<GameObject> into, bool firstOnly)

@@ -66,6 +66,21 @@ public sealed class NavAgent : Component, IUpdate, ILiveListMember
         hasDestination = false;
     }
 
+    protected internal override void OnReused(Component template)
+    {
+        var t = (NavAgent)template;
+        Speed = t.Speed;
+        AngularSpeed = t.AngularSpeed;
+        StoppingDistance = t.StoppingDistance;
+        Radius = t.Radius;
+        RepathDistance = t.RepathDistance;
+        IsStopped = t.IsStopped;
+        ResetPath();
+        gridVersion = 0;
+        destination = plannedFor = default;
+        repathWait = 0f;
+    }
+
     /// <summary>Plans a path to <paramref name="target"/>; false when there is none (not even a partial one).</summary>
     public bool SetDestination(Vector3 target)
     {

@@ -16,7 +16,7 @@ public sealed class NavSystem : IWorldBound
     World? world;
     Scene? builtFor;
     NavPathfinder? pathfinder;
-    Task<NavGrid>? pending; // a grid being built beside the scene's build (BuildBeside)
+    Task<NavPathfinder>? pending; // a grid (and its search) being built beside the scene's build (BuildBeside)
 
     public NavGrid? Grid => Finder?.Grid;
 
@@ -28,7 +28,7 @@ public sealed class NavSystem : IWorldBound
             if (pending is { } task)
             {
                 pending = null;
-                pathfinder = new NavPathfinder(task.GetAwaiter().GetResult());
+                pathfinder = task.GetAwaiter().GetResult();
             }
             return pathfinder;
         }
@@ -78,7 +78,8 @@ public sealed class NavSystem : IWorldBound
             var grid = NavGrid.Build(settings, read);
             LastBuildMilliseconds = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
             Log.Info($"Walkable grid {grid.Width}x{grid.Depth} ({grid.BlockedCount} blocked) built in {LastBuildMilliseconds:0.0} ms beside the scene's build");
-            return grid;
+            // The search's node table is the size of the grid: made here, not in the mission frame that first walks.
+            return new NavPathfinder(grid);
         });
         pathfinder = null;
         pending = task;

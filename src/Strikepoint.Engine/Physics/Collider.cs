@@ -62,6 +62,12 @@ public class Collider : Component
         body?.System.RemoveCollider(this);
     }
 
+    // A static body kept while its object was hidden goes with the object.
+    protected internal override void OnDestroy()
+    {
+        if (HasShape) World.FindService<PhysicsWorld>()?.Forget(GameObject);
+    }
+
     /// <summary>Rebuilds the shapes after a size change made while the collider is in physics.</summary>
     protected void ShapeChanged()
     {

@@ -42,6 +42,8 @@ internal sealed class PhysicsBody
     public RigidBody? RigidBody;
     public CharacterController? Controller;
     public BodyMotion Motion = BodyMotion.Static;
+    /// <summary>It has been kinematic or dynamic: a velocity, a mass, a sleep of its own.</summary>
+    public bool EverMoved;
     public int Slot;
 
     // The game-side pose and scale the body was last given (or wrote back): a difference is a move by game code.
@@ -86,6 +88,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
     readonly JWorld jitter;
     readonly Dictionary<GameObject, PhysicsBody> byObject = new(ReferenceEqualityComparer.Instance);
     readonly List<PhysicsBody> bodies = new(64);
+    // Static bodies whose object's last collider went off while the object lives on (a pooled enemy
+    // hidden until it is taken again): out of the simulation's lists, without shapes, kept to be used
+    // again when a collider of it comes back, so showing it again makes no new body.
+    readonly Dictionary<GameObject, PhysicsBody> parked = new(ReferenceEqualityComparer.Instance);
     // Bodies that turned dynamic before this step: Jitter2 can leave such a body asleep with the island
     // it joins (a loose piece among others at rest hangs in the air), so each is woken once more after it.
     readonly List<PhysicsBody> turnedDynamic = new(8);
@@ -187,6 +193,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
     PhysicsBody BodyFor(GameObject go)
     {
         if (byObject.TryGetValue(go, out var found)) return found;
+        if (parked.Remove(go, out var kept)) return Unpark(kept);
         var j = jitter.CreateRigidBody();
         var b = new PhysicsBody(this, go, j) { Slot = bodies.Count };
         j.Tag = b;
@@ -203,10 +210,34 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
         return b;
     }
 
+    PhysicsBody Unpark(PhysicsBody b)
+    {
+        b.Slot = bodies.Count;
+        byObject[b.Owner] = b;
+        bodies.Add(b);
+        var t = b.Owner.Transform;
+        b.SyncedPosition = t.Position;
+        b.SyncedRotation = t.Rotation;
+        b.SyncedScale = t.LossyScale;
+        b.SyncedVersion = int.MinValue;
+        b.J.Position = b.SyncedPosition;
+        b.J.Orientation = b.SyncedRotation;
+        b.ResetInterpolation(b.SyncedPosition, b.SyncedRotation);
+        return b;
+    }
+
+    /// <summary>The object is going: a body kept for it leaves the simulation for good.</summary>
+    internal void Forget(GameObject go)
+    {
+        if (parked.Remove(go, out var b)) jitter.Remove(b.J);
+    }
+
     void DropIfEmpty(PhysicsBody b)
     {
         if (b.Colliders.Count > 0 || b.RigidBody != null) return;
-        jitter.Remove(b.J);
+        bool keep = !b.EverMoved && b.Controller == null && !b.Owner.IsDestroyed && !b.Owner.destroyQueued;
+        if (keep) parked[b.Owner] = b;
+        else jitter.Remove(b.J);
         byObject.Remove(b.Owner);
         int last = bodies.Count - 1;
         var moved = bodies[last];
@@ -277,6 +308,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
             // Jitter2 refuses a velocity on a static body: a moving one is stilled before it turns static.
             if (motion != BodyMotion.Dynamic && j.MotionType != MotionType.Static) j.Velocity = JVector.Zero;
             if (motion == BodyMotion.Dynamic) turnedDynamic.Add(b);
+            if (motion != BodyMotion.Static) b.EverMoved = true;
             b.Motion = motion;
             j.MotionType = motion switch
             {

@@ -193,7 +193,7 @@ public sealed class GamePlay : Component, IUpdate
     protected override void Start()
     {
         BrivoAdsManager.instance?.showBannerAd();
-        if (ZombiesKilled != null) ZombiesKilled.Text = killedzombie + " / " + totalEnemy;
+        if (ZombiesKilled != null) ZombiesKilled.Text = KillsText();
         Show(ObjectiveDG, true);
         if (GameManager.sound) AudioListener.Pause = false;
         Level_Story();
@@ -337,13 +337,28 @@ public sealed class GamePlay : Component, IUpdate
     public void UpdateKills()
     {
         killedzombie++;
-        if (ZombiesKilled != null) ZombiesKilled.Text = killedzombie + " / " + totalEnemy;
+        if (ZombiesKilled != null) ZombiesKilled.Text = KillsText();
         if (killedzombie != 0 && totalEnemy % killedzombie == 0 && killedzombie != totalEnemy)
         {
             var board = Board;
             if (board != null && board.EnemyDown.Length > 0)
                 board.PlaySound(board.EnemyDown[GameRandom.Range(0, board.EnemyDown.Length)]);
         }
+    }
+
+    // The kill counter's texts, made once for the mission's count: a kill in the fight writes one, makes none.
+    string[] killTexts = Array.Empty<string>();
+    int killTextsTotal = -1;
+
+    string KillsText()
+    {
+        if (killTextsTotal != totalEnemy)
+        {
+            killTextsTotal = totalEnemy;
+            killTexts = totalEnemy is >= 0 and <= 1000 ? new string[totalEnemy + 1] : Array.Empty<string>();
+            for (int k = 0; k < killTexts.Length; k++) killTexts[k] = k + " / " + totalEnemy;
+        }
+        return (uint)killedzombie < (uint)killTexts.Length ? killTexts[killedzombie] : killedzombie + " / " + totalEnemy;
     }
 
     /// <summary>The team's cheer now, the complete screen after <paramref name="delaytime"/> seconds of game time.</summary>

@@ -60,6 +60,10 @@ public sealed class Spawner : Component, IUpdate
     /// <summary>Kept for the scenes; not read.</summary>
     public float maxhealth;
     List<GameObject> TargetsList = new();
+    // Spawning mode: one pool of copies per template, filled at the start; a fallen enemy's body goes back
+    // to its pool and is the next enemy out, so a long fight makes no new copies.
+    CopyPool[] pools = Array.Empty<CopyPool>();
+    int prepareEach; // copies each pool is filled to, one a frame from the start (a copy costs about a millisecond)
     /// <summary>The waves after the first (spawning mode).</summary>
     public Waves[] _Waves = Array.Empty<Waves>();
 
@@ -82,6 +86,7 @@ public sealed class Spawner : Component, IUpdate
     protected override void Start()
     {
         game = FindFirst<GamePlay>();
+        if (instantiateTerrorists) MakePools();
         StartRoutine(SpawnTargets(spawnstartdelay));
         StartRoutine(WaveStarted(spawnstartdelay));
     }
@@ -89,6 +94,7 @@ public sealed class Spawner : Component, IUpdate
     /// <summary>Starts the next release once there is room for it.</summary>
     public void Update()
     {
+        if (prepareEach > 0) PrepareOne();
         if (spawncall && TargetsList.Count < maxActiveNpcs)
         {
             spawncall = false;
@@ -117,7 +123,7 @@ public sealed class Spawner : Component, IUpdate
                 ReportBadSetup($"has an empty template or spawn point slot ({template}, {point})");
                 yield break;
             }
-            TargetsList.Add(Instantiate(source, at.Position, Quaternion.Identity));
+            TargetsList.Add(Pool(template).Take(at.Position, Quaternion.Identity));
         }
         else
         {
@@ -134,6 +140,46 @@ public sealed class Spawner : Component, IUpdate
         }
         spawnedamount++;
         spawncall = true;
+    }
+
+    // Copies of each template for as many enemies as may be out at once in any wave (all may come of one
+    // template), and as many again for their bodies still lying when the next ones come; never more
+    // than the mission releases in all. A pool that runs short makes one more at a release and keeps it.
+    void MakePools()
+    {
+        int most = maxActiveNpcs;
+        long releases = totalspawn;
+        foreach (var wave in _Waves)
+            if (wave != null)
+            {
+                most = Math.Max(most, wave.MaxActive);
+                releases += wave.SpawnAmount;
+            }
+        long copies = Math.Min(2L * most, infiniteSpawn ? long.MaxValue : releases);
+        pools = new CopyPool[Targets.Length];
+        prepareEach = (int)Math.Clamp(copies, 0, 64);
+    }
+
+    // One copy this frame, for the first pool still short; none once all are full.
+    void PrepareOne()
+    {
+        for (int i = 0; i < Targets.Length; i++)
+        {
+            if (Targets[i] == null) continue;
+            var pool = Pool(i);
+            if (pool.Made >= prepareEach) continue;
+            pool.Prepare(pool.Made + 1);
+            return;
+        }
+        prepareEach = 0;
+    }
+
+    CopyPool Pool(int template)
+    {
+        if (pools.Length != Targets.Length) Array.Resize(ref pools, Targets.Length);
+        var pool = pools[template];
+        if (pool == null || !ReferenceEquals(pool.Template, Targets[template])) pools[template] = pool = new CopyPool(Targets[template]);
+        return pool;
     }
 
     IEnumerator WaveStarted(float duration)

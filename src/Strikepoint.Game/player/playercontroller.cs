@@ -191,8 +191,20 @@ public sealed class playercontroller : Component, IUpdate, IWeaponSetPlayer, IDa
     protected override void Start()
     {
         speed = normalspeed;
+        PreloadSounds();
         painflashtexture?.CrossFadeAlpha(0f, 0f, true);
         cameranextposition = camerahighposition;
+    }
+
+    // The sounds readied on the mixer now, as the scene starts: the first hurt grunt or landing in a fight
+    // then neither waits for its upload nor makes its samples there.
+    void PreloadSounds()
+    {
+        var audio = World.RequireCurrent().GetService<AudioSystem>();
+        foreach (var clip in hurtsounds)
+            if (clip != null) audio.Preload(clip);
+        foreach (var clip in (ReadOnlySpan<AudioClip?>)[walkloop, runloop, crouchloop, climbloop, jumpclip, landclip])
+            if (clip != null) audio.Preload(clip);
     }
 
     protected override void OnDestroy()

@@ -115,6 +115,27 @@ public sealed class EnemyBrain : Component, IUpdate, ILiveListMember
         targetBody = null;
     }
 
+    // A pooled copy taken again knows nothing of its last life: no player, no fight, a full magazine.
+    protected override void OnReused(Component template)
+    {
+        State = EnemyState.Idle;
+        SeesTarget = HasCover = hasLastTarget = false;
+        LastKnownPosition = CoverPoint = PeekPoint = lastTargetPos = default;
+        TargetSpeed = 0f;
+        Ammo = -1;
+        ShotsFired = ShotsHit = 0;
+        phase = Phase.None;
+        target = null;
+        targetBody = null;
+        senseLeft = stateTime = now = fireLeft = pauseLeft = reloadLeft = flashLeft = hideLeft = lookYaw = 0f;
+        phaseTime = coverRetry = nextLookup = 0f;
+        reactLeft = -1f;
+        lastSeen = -999f;
+        lastTargetTime = -1f;
+        burstLeft = patrolIndex = 0;
+        strafeSide = 1;
+    }
+
     public void Update()
     {
         float dt = Time.DeltaTime;

@@ -10,7 +10,8 @@ namespace Strikepoint.Kits.TacticalAI;
 /// An enemy's hit points, on its root object. The blow that empties them kills it once: the death is
 /// reported through the world's <see cref="EnemyRoster.Died"/> hook with this object, the brain and the
 /// walking stop, every collider of the figure goes off (no more hits, nothing to aim at), the body falls
-/// over away from the shot and is removed <see cref="bodySeconds"/> later.
+/// over away from the shot and is removed <see cref="bodySeconds"/> later (a copy of a <see cref="CopyPool"/>
+/// goes back to its pool instead, and comes back renewed).
 /// </summary>
 public sealed class EnemyHealth : Component, IDamageable
 {
@@ -47,13 +48,27 @@ public sealed class EnemyHealth : Component, IDamageable
     /// </summary>
     public void Damage(float amount) => TakeHit(amount, default(Hit));
 
+    protected override void OnReused(Component template)
+    {
+        var t = (EnemyHealth)template;
+        hitPoints = t.hitPoints;
+        dead = t.dead;
+        bodySeconds = t.bodySeconds;
+        KillingHit = default;
+    }
+
+    // Filled and emptied within one death, before anything else can run: one list for every enemy.
+    static readonly List<Collider> colliders = new();
+    // The wait while the body lies; the same for every life of this enemy (a wait holds nothing but its length).
+    [SharedOnCopy] WaitForSeconds? lying;
+
     void Die()
     {
         if (GetComponent<EnemyBrain>() is { } brain) brain.Enabled = false;
         if (GetComponent<NavAgent>() is { } agent) agent.Enabled = false;
-        var colliders = new List<Collider>();
         GameObject.GetComponentsInChildren(colliders, includeHidden: true);
         foreach (var c in colliders) c.Enabled = false;
+        colliders.Clear();
 
         EnemyRoster.Current.ReportDeath(GameObject);
         OnDeath.Invoke();
@@ -77,7 +92,8 @@ public sealed class EnemyHealth : Component, IDamageable
         }
         Transform.Rotation = Quaternion.CreateFromAxisAngle(axis, MathF.PI * 0.5f) * start;
         if (bodySeconds <= 0f) yield break;
-        yield return new WaitForSeconds(bodySeconds);
-        Destroy(GameObject);
+        if (lying == null || lying.Seconds != bodySeconds) lying = new WaitForSeconds(bodySeconds);
+        yield return lying;
+        if (!CopyPool.Return(GameObject)) Destroy(GameObject); // a pooled copy waits to be taken again
     }
 }

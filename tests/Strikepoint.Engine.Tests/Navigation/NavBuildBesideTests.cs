@@ -33,6 +33,24 @@ public sealed class NavBuildBesideTests
     }
 
     [Fact]
+    public void The_first_path_on_a_grid_built_beside_allocates_nothing_the_search_was_made_with_the_grid()
+    {
+        var world = TestWorld.Load(_ => NavSystem.For(World.RequireCurrent()).BuildBeside(Settings(), Walls));
+        var nav = NavSystem.For(world);
+        // The worker's work done (a mission's first path comes seconds after its build).
+        var pending = (Task?)typeof(NavSystem).GetField("pending", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(nav);
+        pending?.Wait();
+        var path = new NavPath();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var status = nav.FindPath(At(-5f, -5f), At(5f, 0f), path);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(NavPathStatus.Complete, status);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Settings_that_cannot_make_a_grid_fail_the_scene_build_itself()
     {
         var bad = Settings();

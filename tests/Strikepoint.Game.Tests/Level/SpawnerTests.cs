@@ -303,9 +303,76 @@ public sealed class SpawnerTests
         Assert.False(head.GetComponent<Collider>()!.Enabled); // no more hits, nothing to aim at
         f.RunSeconds(3);
         Assert.False(enemy.IsDestroyed);
+        Assert.True(enemy.ActiveInHierarchy);
         f.RunSeconds(5);
-        Assert.True(enemy.IsDestroyed);
+        // Gone from the scene: back in the spawner's pool, hidden, for the next release.
+        Assert.False(enemy.ActiveInHierarchy);
+        Assert.DoesNotContain(enemy, f.SpawnedCopies());
         Assert.Equal(1, f.Game.killedzombie);
+    }
+
+    [Fact]
+    public void AFallenShippedFigure_IsTheNextRelease_WholeAndWithAFreshMind()
+    {
+        var f = Mission((sp, content, _) =>
+        {
+            var holder = new GameObject("Shipped", content.Transform, active: false);
+            sp.Targets = new[] { Strikepoint.Game.Scenes.Enemies.Figure("Raider", "Raider", Vector3.Zero, holder.Transform, shown: true, hunting: true) };
+            sp.totalspawn = 3;
+            sp.maxActiveNpcs = 1;
+            sp.spawnstartdelay = 0;
+            sp.spawndelay = 9; // longer than the body lies
+        });
+        f.RunUntil(() => f.AliveEnemies().Count == 1, 2);
+        var first = f.AliveEnemies()[0];
+        var fresh = Fields(first);
+        // A life: it hunts, fights and is shot dead, falls over and lies until its body goes.
+        f.FirstPerson.hitPoints = f.FirstPerson.maximumHitPoints = 1e9f;
+        f.RunSeconds(8);
+        Assert.NotEqual(fresh, Fields(first));
+        MissionFixture.Kill(first);
+        f.RunUntil(() => f.AliveEnemies().Count == 1, 20);
+
+        var again = f.AliveEnemies()[0];
+        Assert.Same(first, again); // the body came back: no new copy
+        Assert.Null(again.Transform.Parent);
+        Assert.Equal(f.MissionSpawner.SpawnPoints[0].Position, again.Transform.Position);
+        Assert.Equal(Quaternion.Identity, again.Transform.Rotation); // standing again
+        Assert.Equal(fresh, Fields(again));
+        var colliders = new List<Collider>();
+        again.GetComponentsInChildren(colliders, includeHidden: true);
+        Assert.All(colliders, c => Assert.True(c.Enabled));
+        Assert.True(again.GetComponent<EnemyBrain>()!.IsActiveAndEnabled);
+        Assert.True(again.GetComponent<Strikepoint.Engine.Navigation.NavAgent>()!.IsActiveAndEnabled);
+        Assert.False(again.Transform.Find("MuzzleFlash")!.GameObject.ActiveSelf);
+
+        // It fights and dies as the first life did, and its death counts again.
+        f.RunSeconds(1);
+        Assert.Equal(1, f.MissionSpawner.AliveCount);
+        MissionFixture.Kill(again);
+        Assert.Equal(2, f.Game.killedzombie);
+        Assert.Equal(0, f.MissionSpawner.AliveCount);
+    }
+
+    // The run state of a figure's components, as text: every field the game or the kits declare on them
+    // (plain values as they are, references as set or not), but the one drawn at random as it wakes and
+    // those kept on purpose from life to life (the world's random numbers, a wait of a fixed length).
+    static string Fields(GameObject figure)
+    {
+        var parts = new List<string>();
+        var components = new List<Component>();
+        figure.GetComponentsInChildren(components, includeHidden: true);
+        foreach (var c in components)
+            for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+                foreach (var field in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                             System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+                {
+                    if (field.Name == "senseLeft" || field.IsDefined(typeof(SharedOnCopyAttribute), false)) continue;
+                    var value = field.GetValue(c);
+                    string shown = value is null ? "none" : field.FieldType.IsValueType || value is string ? value.ToString()! : "set";
+                    parts.Add($"{c.GameObject.Name}.{t.Name}.{field.Name}={shown}");
+                }
+        return string.Join("\n", parts);
     }
 
     [Fact]
