@@ -59,9 +59,10 @@ bool Switch(string[] parts, bool on)
             case "lights": renderer.LimitLights = on; break;
             case "opaque": renderer.OpaqueShader = on; break;
             case "ui": host.DrawUi = on; break;
+            case "keep": host.UiRenderer.Keep = on; break;
             case "order": renderer.Order = on; break;
             case "flat": renderer.Flat = on; break;
-            default: Console.Error.WriteLine($"--without and --against take merge, cull, lights, opaque, order, flat, ui; not {part}"); return false;
+            default: Console.Error.WriteLine($"--without and --against take merge, cull, lights, opaque, order, flat, ui, keep; not {part}"); return false;
         }
     renderer.Batcher.Invalidate();
     return true;
@@ -210,6 +211,7 @@ static int Compare(string a, string b)
         var y = Raylib.LoadImage(other);
         if (x.Width != y.Width || x.Height != y.Height) { Console.WriteLine($"{Path.GetFileName(file)}: sizes differ"); continue; }
         int differ = 0, over8 = 0, max = 0; long sum = 0;
+        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
         unsafe
         {
             var cx = Raylib.LoadImageColors(x);
@@ -220,14 +222,18 @@ static int Compare(string a, string b)
                 int d = Math.Max(Math.Abs(cx[i].R - cy[i].R), Math.Max(Math.Abs(cx[i].G - cy[i].G), Math.Abs(cx[i].B - cy[i].B)));
                 if (d == 0) continue;
                 differ++; sum += d; max = Math.Max(max, d);
-                if (d > 8) over8++;
+                if (d <= 8) continue;
+                over8++;
+                left = Math.Min(left, i % x.Width); right = Math.Max(right, i % x.Width);
+                top = Math.Min(top, i / x.Width); bottom = Math.Max(bottom, i / x.Width);
             }
             Raylib.UnloadImageColors(cx);
             Raylib.UnloadImageColors(cy);
         }
         Raylib.UnloadImage(x);
         Raylib.UnloadImage(y);
-        Console.WriteLine($"{Path.GetFileName(file)}: {differ} of {x.Width * x.Height} pixels differ, {over8} by more than 8/255, at most {max}/255, {(differ > 0 ? (double)sum / differ : 0):0.0} on average where they do");
+        Console.WriteLine($"{Path.GetFileName(file)}: {differ} of {x.Width * x.Height} pixels differ, {over8} by more than 8/255, at most {max}/255, {(differ > 0 ? (double)sum / differ : 0):0.0} on average where they do"
+            + (over8 > 0 ? $"; those within x {left}-{right}, y {top}-{bottom}" : ""));
     }
     return 0;
 }

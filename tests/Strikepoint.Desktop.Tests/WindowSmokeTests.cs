@@ -248,6 +248,57 @@ public class WindowSmokeTests
         Assert.Single(File.ReadAllLines(dir.File("game.log")), l => l.Contains("No sound device: the game runs silent"));
     }
 
+    [SkippableFact]
+    public void The_ui_kept_from_frame_to_frame_looks_as_drawn_afresh_and_shows_what_changed()
+    {
+        RequireXvfb();
+        using var dir = new TempDir();
+        string Shot(string name) => dir.File(name + ".png");
+        var script = dir.Write("kept.txt", $"""
+            load EngineDemo
+            frames 10
+            screenshot "{Shot("kept")}"
+            screenshot "{Shot("fresh")}" fresh
+            click DemoPanel.Press
+            expect DemoPanel.Status "Pressed once"
+            frames 10
+            screenshot "{Shot("kept after")}"
+            screenshot "{Shot("fresh after")}" fresh
+            """);
+
+        var run = RunInWindow(dir, "--scene", "EngineDemo", "--script", script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // The kept parts are blended in two steps, each rounded to a byte: a level off at most.
+        Assert.True(LargestDifference(Shot("kept"), Shot("fresh")) <= 2, "the kept UI does not look as drawn afresh");
+        Assert.True(LargestDifference(Shot("kept after"), Shot("fresh after")) <= 2, "the kept UI did not take in the label's new text");
+        Assert.True(LargestDifference(Shot("fresh"), Shot("fresh after")) > 2, "the pictures before and after the click should differ");
+    }
+
+    /// <summary>The largest difference of any channel of any pixel of two pictures of one size.</summary>
+    static unsafe int LargestDifference(string a, string b)
+    {
+        var x = Raylib.LoadImage(a);
+        var y = Raylib.LoadImage(b);
+        try
+        {
+            Assert.Equal((x.Width, x.Height), (y.Width, y.Height));
+            var cx = Raylib.LoadImageColors(x);
+            var cy = Raylib.LoadImageColors(y);
+            int max = 0;
+            for (int i = 0; i < x.Width * x.Height; i++)
+                max = Math.Max(max, Math.Max(Math.Abs(cx[i].R - cy[i].R), Math.Max(Math.Abs(cx[i].G - cy[i].G), Math.Abs(cx[i].B - cy[i].B))));
+            Raylib.UnloadImageColors(cx);
+            Raylib.UnloadImageColors(cy);
+            return max;
+        }
+        finally
+        {
+            Raylib.UnloadImage(x);
+            Raylib.UnloadImage(y);
+        }
+    }
+
     static unsafe void AssertRealFrame(string png, int width, int height)
     {
         Assert.True(File.Exists(png), $"no screenshot at {png}");

@@ -152,9 +152,12 @@ internal static class ScriptParser
             }
 
             case "screenshot":
-                if (!Count(t, 2, "screenshot FILE", out error)) return null;
+            {
+                bool fresh = t.Count == 3 && t[2] == "fresh";
+                if (!fresh && !Count(t, 2, "screenshot FILE [fresh]", out error)) return null;
                 if (headless) { error = "screenshot needs the window host; run without --headless"; return null; }
-                return new ScreenshotStep(t[1]);
+                return new ScreenshotStep(t[1], fresh);
+            }
 
             default:
                 error = $"unknown step {verb}";

@@ -205,10 +205,10 @@ internal sealed class UntilStep(double seconds, Expectation expectation) : Scrip
     }
 }
 
-internal sealed class ScreenshotStep(string path) : ScriptStep
+internal sealed class ScreenshotStep(string path, bool fresh) : ScriptStep
 {
     public override string? Run(ScriptRunner r) =>
-        r.Host.TryScreenshot(path, out var error) ? null : $"expected a screenshot in {path}, got {error}";
+        r.Host.TryScreenshot(path, out var error, fresh) ? null : $"expected a screenshot in {path}, got {error}";
 }
 
 internal sealed class ClickStep(ScriptTarget target) : ScriptStep

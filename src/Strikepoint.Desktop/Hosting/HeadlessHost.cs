@@ -21,7 +21,7 @@ public sealed class HeadlessHost : IFrameHost
         ScriptedInput.AfterFrame(World.Input);
     }
 
-    public bool TryScreenshot(string path, out string error)
+    public bool TryScreenshot(string path, out string error, bool fresh = false)
     {
         error = "screenshots need the window host (run without --headless)";
         return false;

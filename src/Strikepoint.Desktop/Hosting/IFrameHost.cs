@@ -16,6 +16,9 @@ public interface IFrameHost
     /// <summary>The user closed the window or the game asked to quit.</summary>
     bool IsClosing { get; }
 
-    /// <summary>Writes the last frame as a PNG; false with a reason where there is nothing drawn.</summary>
-    bool TryScreenshot(string path, out string error);
+    /// <summary>
+    /// Writes the last frame as a PNG; false with a reason where there is nothing drawn. Fresh, the UI is
+    /// drawn afresh for it rather than from the pictures kept of its parts that stood still.
+    /// </summary>
+    bool TryScreenshot(string path, out string error, bool fresh = false);
 }

@@ -215,13 +215,14 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     void DrawScene()
     {
+        if (DrawUi) uiRenderer.Prepare(World);
         if (!DrawsWorld())
         {
             Raylib.ClearBackground(new Color(18, 20, 26, 255));
             if (firstSceneDrawn) worldRenderer.MakeAheadOneKind(); // while nobody sees the world, the next scenes' shaders
         }
         else if (!worldRenderer.Draw(World)) Raylib.ClearBackground(new Color(18, 20, 26, 255));
-        if (DrawUi) uiRenderer.Draw(World);
+        if (DrawUi) uiRenderer.Draw();
     }
 
     Scene? worldDrawnFor;
@@ -270,14 +271,16 @@ public sealed class WindowHost : IFrameHost, IDisposable
     }
 
     /// <summary>Draws the current state once more and writes it as a PNG of the window's size.</summary>
-    public bool TryScreenshot(string path, out string error)
+    public bool TryScreenshot(string path, out string error, bool fresh = false)
     {
+        bool keep = uiRenderer.Keep;
         error = "";
         try
         {
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            uiRenderer.Keep = keep && !fresh;
             Raylib.BeginDrawing();
             DrawScene();
             Rlgl.DrawRenderBatchActive();
@@ -294,6 +297,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
             error = e.Message;
             return false;
         }
+        finally { uiRenderer.Keep = keep; }
     }
 
     public void Dispose()

@@ -71,6 +71,9 @@ internal sealed class TextLayout
     public string Text = "";
     public float Size, Width, LineSpacing;
     public bool Wrap;
+
+    /// <summary>Counts each time the text is laid out afresh: a kept picture of it is stale once this moves.</summary>
+    public int Version;
     public readonly List<Line> Lines = new();
 
     /// <summary>The drawn glyphs of all lines, as the renderer placed them for the font and size the text was laid out in.</summary>

@@ -17,6 +17,10 @@ namespace Strikepoint.Desktop.Rendering;
 /// rasteriser each change of texture is a draw call of its own): the panels first, then the text of
 /// each font, wherever they do not overlap. Plain white fills and raylib's shapes are drawn from the
 /// small font's white block, so they go with the small text.
+/// The frame's draws fall into groups that touch no other group's pixels (<see cref="UiGroups"/>); a
+/// group drawn the same as in the frame before is kept in a texture the size of the window and goes
+/// out from there as one quad, all kept groups in one draw, so a HUD that stands still costs a few
+/// quads instead of its panels' pieces and every glyph. Only groups that changed are drawn afresh.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -26,8 +30,22 @@ internal sealed class UiRenderer : IDisposable
     readonly Dictionary<Label, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
     readonly List<Label> stale = new();
     readonly Vector2[] fan = new Vector2[Image.MaxRadialPoints];
-    readonly List<Command> commands = new(256);
+    List<Command> commands = new(256), before = new(256);
+    readonly List<Box> boxes = new(256);
     readonly UiDrawOrder order = new();
+    UiGroups groups = new(), groupsBefore = new();
+    bool[] kept = new bool[16], keptBefore = new bool[16];
+    RenderTexture2D layer;
+    bool layerReady;
+
+    /// <summary>Off in the frame-cost bench only, to price the kept groups; off, every frame is drawn afresh.</summary>
+    internal bool Keep = true;
+
+    /// <summary>Groups drawn from the kept texture in the last frame, and groups drawn into it: for tests and the bench.</summary>
+    internal int KeptGroups { get; private set; }
+    internal int GroupsRedrawn { get; private set; }
+
+    record struct Box(float Left, float Top, float Right, float Bottom);
 
     enum Op : byte { Quad, Sliced, Radial, Slider, Text }
 
@@ -44,28 +62,53 @@ internal sealed class UiRenderer : IDisposable
         public object? Of; // the image of a radial fill, the slider, the text layout
         public int Line;
         public Font Font;
+        public int Version; // the texture's pixels, or the text layout's
+        public Rectangle Handle; // a slider's handle (its track is in Src, its fill in Dst)
+        public Raylib_cs.Color Color2, Color3; // a slider's track and fill colours
     }
+
+    /// <summary>Two draws that leave the same pixels; a radial fill is never taken as the same (its outline is not written down).</summary>
+    static bool Same(in Command a, in Command b) =>
+        a.Op == b.Op && a.Op != Op.Radial && a.Texture.Id == b.Texture.Id && a.Version == b.Version && ReferenceEquals(a.Of, b.Of)
+        && Same(a.Src, b.Src) && Same(a.Dst, b.Dst) && Same(a.Handle, b.Handle) && a.Origin == b.Origin
+        && a.Rotation == b.Rotation && a.Scale == b.Scale && Same(a.Color, b.Color) && Same(a.Color2, b.Color2) && Same(a.Color3, b.Color3)
+        && a.Border.Equals(b.Border) && a.Line == b.Line && a.Font.Texture.Id == b.Font.Texture.Id;
+
+    static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    static bool Same(Raylib_cs.Color a, Raylib_cs.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     public UiRenderer(TextureCache textures) => this.textures = textures;
 
     /// <summary>Managed bytes allocated while drawing, all frames together.</summary>
     public long AllocatedBytes { get; private set; }
 
-    public void Draw(World world)
+    /// <summary>Writes the frame's UI down and draws the groups that have stood still since the frame before into the kept texture; called ahead of the world, so the window's own drawing is not broken off for it.</summary>
+    public void Prepare(World world)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        DrawUi(world);
+        Collect(world);
+        KeepStill();
         AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
     }
 
-    void DrawUi(World world)
+    /// <summary>Draws what <see cref="Prepare"/> wrote down, over the world.</summary>
+    public void Draw()
     {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        DrawUi();
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    void Collect(World world)
+    {
+        (before, commands) = (commands, before);
+        commands.Clear();
+        boxes.Clear();
         var ui = world.FindService<UiSystem>();
         if (ui == null) return;
         drawList.Clear();
         ui.CollectDrawList(drawList);
-        commands.Clear();
-        order.Clear();
         for (int i = 0; i < drawList.Count; i++)
         {
             var d = drawList[i];
@@ -78,20 +121,155 @@ internal sealed class UiRenderer : IDisposable
                 case Slider slider: AddSlider(slider, scale); break;
             }
         }
-
-        var shapes = Raylib.GetShapesTexture();
-        var shapesRect = Raylib.GetShapesTextureRectangle();
-        Raylib.SetShapesTexture(fonts.WhiteTexture, fonts.WhiteRect);
-        foreach (int i in order.Order()) Run(commands[i]);
-        Raylib.SetShapesTexture(shapes, shapesRect);
         if (layouts.Count > 512) ForgetRemovedLabels();
+    }
+
+    /// <summary>
+    /// A group is kept when the frame before had a group with the same box and the same draws: if that
+    /// one was kept, its pixels are still in the texture (no other group has touched its box since, as
+    /// groups of one frame never overlap); if not, it is drawn into the texture now.
+    /// </summary>
+    void KeepStill()
+    {
+        (groups, groupsBefore) = (groupsBefore, groups);
+        (kept, keptBefore) = (keptBefore, kept);
+        groups.Clear();
+        foreach (var b in boxes) groups.Add(b.Left, b.Top, b.Right, b.Bottom);
+        groups.Build();
+        if (kept.Length < groups.GroupCount) kept = new bool[Math.Max(groups.GroupCount, kept.Length * 2)];
+        KeptGroups = GroupsRedrawn = 0;
+
+        bool layerFits = Keep && LayerFits();
+        bool drawing = false;
+        for (int g = 0; g < groups.GroupCount; g++)
+        {
+            int was = layerFits ? StoodStill(g) : -1;
+            kept[g] = was >= 0;
+            if (was < 0) continue;
+            KeptGroups++;
+            if (keptBefore[was]) continue;
+            if (!drawing) { BeginLayer(); drawing = true; }
+            DrawIntoLayer(g);
+            GroupsRedrawn++;
+        }
+        if (drawing) EndLayer();
+
+        order.Clear();
+        for (int i = 0; i < commands.Count; i++)
+            if (!kept[groups.GroupOf(i)]) order.Add(Key(commands[i]), boxes[i].Left, boxes[i].Top, boxes[i].Right, boxes[i].Bottom);
+    }
+
+    /// <summary>The frame before's group drawn the same as group <paramref name="g"/>, or -1.</summary>
+    int StoodStill(int g)
+    {
+        var box = groups.Box(g);
+        var now = groups.Members(g);
+        for (int h = 0; h < groupsBefore.GroupCount; h++)
+        {
+            if (groupsBefore.Box(h) != box) continue;
+            var then = groupsBefore.Members(h);
+            if (then.Length != now.Length) return -1;
+            for (int k = 0; k < now.Length; k++)
+                if (!Same(commands[now[k]], before[then[k]])) return -1;
+            return h;
+        }
+        return -1;
+    }
+
+    /// <summary>The kept texture is the window's size; made again when that changes, with nothing in it.</summary>
+    bool LayerFits()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // On a high-density display the window's pixels are not the UI's: every frame is drawn afresh there.
+        if (w <= 0 || h <= 0 || Raylib.GetRenderWidth() != w || Raylib.GetRenderHeight() != h) return false;
+        if (layerReady && layer.Texture.Width == w && layer.Texture.Height == h) return true;
+        if (layerReady) Raylib.UnloadRenderTexture(layer);
+        layer = Raylib.LoadRenderTexture(w, h);
+        layerReady = Raylib.IsRenderTextureValid(layer);
+        Array.Clear(keptBefore);
+        return layerReady;
+    }
+
+    // The kept texture holds colour already multiplied by its coverage: drawn into with the usual blend
+    // for colour but with its coverage added up as (1 - a) lets through, it goes over the world with
+    // the premultiplied blend and leaves what drawing each piece over the world would have left.
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    void BeginLayer()
+    {
+        Raylib.BeginTextureMode(layer);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        ShapesFromWhite(true);
+    }
+
+    void DrawIntoLayer(int g)
+    {
+        var (left, top, right, bottom) = Clamped(g);
+        if (right <= left || bottom <= top) return;
+        Raylib.BeginScissorMode(left, top, right - left, bottom - top);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        foreach (int i in groups.Members(g)) Run(commands[i]);
+        Raylib.EndScissorMode();
+    }
+
+    void EndLayer()
+    {
+        ShapesFromWhite(false);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    (int Left, int Top, int Right, int Bottom) Clamped(int g)
+    {
+        var (l, t, r, b) = groups.Box(g);
+        return (Math.Max(l, 0), Math.Max(t, 0), Math.Min(r, layer.Texture.Width), Math.Min(b, layer.Texture.Height));
+    }
+
+    Texture2D shapesBefore;
+    Rectangle shapesRectBefore;
+
+    void ShapesFromWhite(bool on)
+    {
+        if (on)
+        {
+            shapesBefore = Raylib.GetShapesTexture();
+            shapesRectBefore = Raylib.GetShapesTextureRectangle();
+            Raylib.SetShapesTexture(fonts.WhiteTexture, fonts.WhiteRect);
+        }
+        else Raylib.SetShapesTexture(shapesBefore, shapesRectBefore);
+    }
+
+    void DrawUi()
+    {
+        if (KeptGroups > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            int height = layer.Texture.Height;
+            for (int g = 0; g < groups.GroupCount; g++)
+            {
+                if (!kept[g]) continue;
+                var (left, top, right, bottom) = Clamped(g);
+                if (right <= left || bottom <= top) continue;
+                // The texture's rows run bottom up.
+                var src = new Rectangle(left, height - bottom, right - left, -(bottom - top));
+                Raylib.DrawTexturePro(layer.Texture, src, new Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            }
+            Raylib.EndBlendMode();
+        }
+        if (order.Count == 0) return;
+        ShapesFromWhite(true);
+        foreach (int i in order.Order()) Run(commands[i]);
+        ShapesFromWhite(false);
     }
 
     void Add(in Command c, float left, float top, float right, float bottom)
     {
         commands.Add(c);
-        order.Add(c.Op == Op.Radial ? 0u : c.Texture.Id, left, top, right, bottom);
+        boxes.Add(new Box(left, top, right, bottom));
     }
+
+    static uint Key(in Command c) => c.Op == Op.Radial ? 0u : c.Texture.Id;
 
     void Run(in Command c)
     {
@@ -126,7 +304,7 @@ internal sealed class UiRenderer : IDisposable
         if (image.Type == ImageType.Sliced && sprite != null && !white)
         {
             if (rect.Width <= 0 || rect.Height <= 0) return;
-            Add(new Command { Op = Op.Sliced, Texture = tex, Src = ToRect(src), Dst = ToRect(rect), Border = sprite.Border, Scale = scale, Color = color },
+            Add(new Command { Op = Op.Sliced, Texture = tex, Src = ToRect(src), Dst = ToRect(rect), Border = sprite.Border, Scale = scale, Color = color, Version = sprite.Texture?.Version ?? 0 },
                 rect.Left, rect.Top, rect.Right, rect.Bottom);
             return;
         }
@@ -135,7 +313,7 @@ internal sealed class UiRenderer : IDisposable
         var s = new Rectangle(src.X + src.Width * f.X, src.Y + src.Height * f.Y, src.Width * f.Width, src.Height * f.Height);
         var dst = new RectangleF(rect.X + rect.Width * f.X, rect.Y + rect.Height * f.Y, rect.Width * f.Width, rect.Height * f.Height);
         if (white) { tex = fonts.WhiteTexture; s = fonts.WhiteRect; }
-        AddTexture(tex, s, dst, image.RectTransform.Pivot, rotation, color);
+        AddTexture(tex, white ? 0 : sprite?.Texture?.Version ?? 0, s, dst, image.RectTransform.Pivot, rotation, color);
     }
 
     void AddRaw(RawImage raw, float scale)
@@ -147,22 +325,22 @@ internal sealed class UiRenderer : IDisposable
         var uv = raw.UvRect;
         var s = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
         if (white) { tex = fonts.WhiteTexture; s = fonts.WhiteRect; }
-        AddTexture(tex, s, rect, raw.RectTransform.Pivot, -raw.RectTransform.Rotation, color);
+        AddTexture(tex, white ? 0 : raw.Texture?.Version ?? 0, s, rect, raw.RectTransform.Pivot, -raw.RectTransform.Rotation, color);
     }
 
-    void AddTexture(Texture2D tex, Rectangle src, RectangleF dst, Vector2 pivot, float rotation, Raylib_cs.Color color)
+    void AddTexture(Texture2D tex, int version, Rectangle src, RectangleF dst, Vector2 pivot, float rotation, Raylib_cs.Color color)
     {
         if (dst.Width <= 0 || dst.Height <= 0) return;
         if (rotation == 0f)
         {
-            Add(new Command { Op = Op.Quad, Texture = tex, Src = src, Dst = ToRect(dst), Color = color }, dst.Left, dst.Top, dst.Right, dst.Bottom);
+            Add(new Command { Op = Op.Quad, Texture = tex, Version = version, Src = src, Dst = ToRect(dst), Color = color }, dst.Left, dst.Top, dst.Right, dst.Bottom);
             return;
         }
         // Turned about its pivot: it stays within the circle through its furthest corner.
         var origin = new Vector2(dst.Width * pivot.X, dst.Height * pivot.Y);
         var at = new Vector2(dst.X + origin.X, dst.Y + origin.Y);
         float reach = new Vector2(MathF.Max(origin.X, dst.Width - origin.X), MathF.Max(origin.Y, dst.Height - origin.Y)).Length();
-        Add(new Command { Op = Op.Quad, Texture = tex, Src = src, Dst = new Rectangle(at.X, at.Y, dst.Width, dst.Height), Origin = origin, Rotation = rotation, Color = color },
+        Add(new Command { Op = Op.Quad, Texture = tex, Version = version, Src = src, Dst = new Rectangle(at.X, at.Y, dst.Width, dst.Height), Origin = origin, Rotation = rotation, Color = color },
             at.X - reach, at.Y - reach, at.X + reach, at.Y + reach);
     }
 
@@ -225,7 +403,11 @@ internal sealed class UiRenderer : IDisposable
         float radius = MathF.Min(handle.Width, handle.Height) * 0.42f;
         var c = new Vector2(handle.X + handle.Width * 0.5f, handle.Y + handle.Height * 0.5f);
         box = RectangleF.Union(box, new RectangleF(c.X - radius, c.Y - radius, radius * 2f, radius * 2.2f));
-        Add(new Command { Op = Op.Slider, Texture = fonts.WhiteTexture, Scale = scale, Of = slider }, box.Left, box.Top, box.Right, box.Bottom);
+        Add(new Command
+        {
+            Op = Op.Slider, Texture = fonts.WhiteTexture, Scale = scale, Of = slider, Src = ToRect(track), Dst = ToRect(fill), Handle = ToRect(handle),
+            Color = ToRl(slider.HandleDrawColor), Color2 = ToRl(slider.TrackColor), Color3 = ToRl(slider.FillColor),
+        }, box.Left, box.Top, box.Right, box.Bottom);
     }
 
     static void DrawSlider(Slider slider, float scale)
@@ -288,7 +470,7 @@ internal sealed class UiRenderer : IDisposable
             if (run.Count > 0)
             {
                 var pen = new Vector2(MathF.Round(x), MathF.Round(y));
-                Add(new Command { Op = Op.Text, Texture = font.Texture, Font = font, Dst = new Rectangle(pen.X, pen.Y, 0, 0), Scale = size, Color = color, Of = layout, Line = i },
+                Add(new Command { Op = Op.Text, Texture = font.Texture, Font = font, Dst = new Rectangle(pen.X, pen.Y, 0, 0), Scale = size, Color = color, Of = layout, Line = i, Version = layout.Version },
                     pen.X + run.Left, pen.Y + run.Top, pen.X + run.Right, pen.Y + run.Bottom);
             }
             y += lineHeight;
@@ -364,6 +546,7 @@ internal sealed class UiRenderer : IDisposable
         measure.Font = font;
         measure.Size = size;
         layout.Lay(label.Text, label.Wrap, width, measure);
+        layout.Version++;
         Place(layout, font, size);
         if (cached == null) layouts[label] = layout;
         return layout;
@@ -384,5 +567,10 @@ internal sealed class UiRenderer : IDisposable
     static RectangleF ToRectF(Rectangle r) => new(r.X, r.Y, r.Width, r.Height);
     static Raylib_cs.Color ToRl(EColor c) => WorldRenderer.ToRl(c);
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        if (layerReady) Raylib.UnloadRenderTexture(layer);
+        layerReady = false;
+        fonts.Dispose();
+    }
 }
