@@ -7,8 +7,8 @@ namespace Strikepoint.Desktop.Rendering;
 /// </summary>
 internal sealed class UiGroups
 {
-    int[] x0 = new int[64], y0 = new int[64], x1 = new int[64], y1 = new int[64], groupOf = new int[64], members = new int[64];
-    int[] gx0 = new int[16], gy0 = new int[16], gx1 = new int[16], gy1 = new int[16], start = new int[16], length = new int[16];
+    int[] x0 = new int[256], y0 = new int[256], x1 = new int[256], y1 = new int[256], groupOf = new int[256], members = new int[256];
+    int[] gx0 = new int[64], gy0 = new int[64], gx1 = new int[64], gy1 = new int[64], start = new int[64], length = new int[64];
     int count, groups;
 
     public int Count => count;

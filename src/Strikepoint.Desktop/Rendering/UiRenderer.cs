@@ -34,7 +34,7 @@ internal sealed class UiRenderer : IDisposable
     readonly List<Box> boxes = new(256);
     readonly UiDrawOrder order = new();
     UiGroups groups = new(), groupsBefore = new();
-    bool[] kept = new bool[16], keptBefore = new bool[16];
+    bool[] kept = new bool[64], keptBefore = new bool[64];
     RenderTexture2D layer;
     bool layerReady;
 
