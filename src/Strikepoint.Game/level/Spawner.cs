@@ -87,6 +87,7 @@ public sealed class Spawner : Component, IUpdate
     {
         game = FindFirst<GamePlay>();
         if (instantiateTerrorists) MakePools();
+        else PrepareTargets();
         StartRoutine(SpawnTargets(spawnstartdelay));
         StartRoutine(WaveStarted(spawnstartdelay));
     }
@@ -158,6 +159,13 @@ public sealed class Spawner : Component, IUpdate
         long copies = Math.Min(2L * most, infiniteSpawn ? long.MaxValue : releases);
         pools = new CopyPool[Targets.Length];
         prepareEach = (int)Math.Clamp(copies, 0, 64);
+    }
+
+    // The hidden enemies' physics bodies are made now, while the briefing shows, not in the frame each comes.
+    void PrepareTargets()
+    {
+        foreach (var target in Targets)
+            if (target != null) Physics.Prepare(target);
     }
 
     // One copy this frame, for the first pool still short; none once all are full.
