@@ -210,7 +210,7 @@ public sealed class Spawner : Component, IUpdate
     void PrepareTargets()
     {
         foreach (var target in Targets)
-            if (target != null) Physics.Prepare(target);
+            if (target != null) target.PrepareToShow();
     }
 
     // One copy this frame, for the first pool still short; none once all are full.

@@ -38,7 +38,7 @@ public sealed class StormWaves : Component, IUpdate
     protected override void Start()
     {
         foreach (var wave in Waves)
-            if (wave != null) Physics.Prepare(wave);
+            if (wave != null) wave.PrepareToShow();
     }
 
     public void Begin()
