@@ -102,6 +102,13 @@ public abstract class Component : EngineObject
     /// <summary>As <see cref="StartRoutine(IEnumerator)"/>, its <see cref="WaitForSeconds"/> counted on <paramref name="clock"/>.</summary>
     public Routine StartRoutine(IEnumerator body, RoutineTime clock) => World.Routines.Start(this, body, null, clock);
 
+    /// <summary>
+    /// As <see cref="StartRoutine(IEnumerator)"/>, for a routine started again and again whose handle no one
+    /// keeps: its record is the world's, used again once it ends. With a body that is itself kept and
+    /// rearmed (a small class of its own rather than an iterator), starting it makes nothing.
+    /// </summary>
+    public void RunRoutine(IEnumerator body) => World.Routines.Run(this, body);
+
     /// <summary>Starts the routine operation of this component named <paramref name="method"/>.</summary>
     public Routine StartRoutine(string method, params object?[] args)
     {

@@ -6,8 +6,9 @@ namespace Strikepoint.Engine;
 /// Copies of one template, made ahead and used again, for what a scene spawns over and over (enemies of
 /// a wave): <see cref="Take"/> shows a free copy where it is wanted, <see cref="Return"/> hides it until
 /// the next take. A copy is made the first time no free one is left; from then on spawning makes nothing
-/// new. A copy taken again comes back as its template stands: each object's local pose and shown flag,
-/// each component's enabled flag, and whatever each component renews in
+/// new. A copy's physics bodies are made with it (<see cref="GameObject.PrepareToShow"/>), so its first
+/// showing makes none. A copy taken again comes back as its template stands: each object's local pose and shown
+/// flag, each component's enabled flag, and whatever each component renews in
 /// <see cref="Component.OnReused"/> (its run state: hit points, what it was doing). Free copies wait
 /// hidden under a hidden holder of their own; a taken one stands at the scene's root, as a spawned copy does.
 /// </summary>
@@ -75,6 +76,7 @@ public sealed class CopyPool
         var copy = EngineObject.Instantiate(template, Holder.Transform);
         copy.SetActive(false);
         copy.AddComponent<PooledCopy>(m => m.Pool = this);
+        copy.PrepareToShow(); // its bodies too, so its first showing makes none
         Made++;
         return copy;
     }

@@ -130,6 +130,31 @@ public sealed class GameObject : EngineObject
             child.GameObject.GetComponentsInChildren(results, includeHidden);
     }
 
+    // Filled and emptied within one PrepareToShow, on the main thread.
+    static readonly List<Component> preparing = new(16);
+
+    /// <summary>
+    /// Makes ahead what showing this hidden tree would make, without waking anything in it: its colliders'
+    /// physics bodies and shapes (<see cref="Physics.Prepare"/>), and room for its renderers and path agents
+    /// in the world's lists. The frame that shows it then makes none of that.
+    /// </summary>
+    public void PrepareToShow()
+    {
+        if (destroyed) return;
+        Physics.Prepare(this);
+        preparing.Clear();
+        GetComponentsInChildren(preparing, includeHidden: true);
+        int renderers = 0, agents = 0;
+        foreach (var c in preparing)
+        {
+            if (c is Rendering.MeshRenderer) renderers++;
+            else if (c is Navigation.NavAgent) agents++;
+        }
+        preparing.Clear();
+        if (renderers > 0) world.GetService<Rendering.RenderRegistry>().Renderers.Reserve(renderers);
+        if (agents > 0) Navigation.NavSystem.For(world).Agents.Reserve(agents);
+    }
+
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     internal Component ComponentAtSameIndex(Component templateComponent)

@@ -20,7 +20,11 @@ public class Collider : Component
 
     // Set while the collider is in the physics world.
     internal PhysicsBody? body;
+    // Its shapes: on the body while in physics; kept while it is off, to go back on unchanged when it comes
+    // again (a pooled enemy shown for another life), or made ahead for a body that is not yet shown.
     internal readonly List<ColliderShape> shapes = new(1);
+    // The object's scale the shapes were made for: under another, they are made again.
+    internal Vector3 shapesScale;
 
     /// <summary>The layer of the collider's object: what layer masks and the layer matrix test.</summary>
     public int Layer => GameObject.Layer;
@@ -68,10 +72,11 @@ public class Collider : Component
         if (HasShape) World.FindService<PhysicsWorld>()?.Forget(GameObject);
     }
 
-    /// <summary>Rebuilds the shapes after a size change made while the collider is in physics.</summary>
+    /// <summary>Rebuilds the shapes after a size change made while the collider is in physics; kept ones are made again when it comes back.</summary>
     protected void ShapeChanged()
     {
-        body?.System.RebuildShapes(body);
+        if (body != null) body.System.RebuildShapes(body);
+        else shapes.Clear();
     }
 }
 

@@ -51,6 +51,16 @@ public static class Physics
     public static bool CheckCapsule(Vector3 point1, Vector3 point2, float radius, int layerMask = AllLayers, bool includeTriggers = false) =>
         P.CheckCapsule(point1, point2, radius, layerMask, includeTriggers);
 
+    /// <summary>
+    /// Makes the physics bodies and shapes of a hidden tree's colliders ahead (see <see cref="PhysicsWorld.Prepare"/>),
+    /// so the frame that shows it makes none. Nothing in the tree wakes.
+    /// </summary>
+    public static void Prepare(GameObject hidden)
+    {
+        if (hidden.IsDestroyed || hidden.GetComponentInChildren<Collider>(includeHidden: true) == null) return;
+        hidden.world.GetService<PhysicsWorld>().Prepare(hidden);
+    }
+
     /// <summary>Keeps two layers' colliders from touching each other (or lets them again).</summary>
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => P.IgnoreLayerCollision(a, b, ignore);
 

@@ -115,7 +115,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
         sweepAnyPost = SweepAnyPost;
     }
 
-    void IWorldBound.Bind(World w) => world = w;
+    void IWorldBound.Bind(World w)
+    {
+        world = w;
+        w.SceneLoaded += _ => ForgetGone();
+    }
 
     /// <summary>Frees Jitter2's unmanaged buffers (about 2 MB a world) now; a dropped world's are freed when collected.</summary>
     public void Dispose()
@@ -194,19 +198,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
     {
         if (byObject.TryGetValue(go, out var found)) return found;
         if (parked.Remove(go, out var kept)) return Unpark(kept);
+        return Unpark(MakeBody(go));
+    }
+
+    // A static body with no shapes yet, in Jitter2's world but not in this one's lists.
+    PhysicsBody MakeBody(GameObject go)
+    {
         var j = jitter.CreateRigidBody();
-        var b = new PhysicsBody(this, go, j) { Slot = bodies.Count };
+        var b = new PhysicsBody(this, go, j);
         j.Tag = b;
         j.MotionType = MotionType.Static;
-        byObject[go] = b;
-        bodies.Add(b);
-        var t = go.Transform;
-        b.SyncedPosition = t.Position;
-        b.SyncedRotation = t.Rotation;
-        b.SyncedScale = t.LossyScale;
-        j.Position = b.SyncedPosition;
-        j.Orientation = b.SyncedRotation;
-        b.ResetInterpolation(b.SyncedPosition, b.SyncedRotation);
         return b;
     }
 
@@ -230,6 +231,57 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
     internal void Forget(GameObject go)
     {
         if (parked.Remove(go, out var b)) jitter.Remove(b.J);
+    }
+
+    // Bodies made ahead for objects that went without ever being shown (their colliders never woke, so
+    // never said so): they go when the next scene loads.
+    void ForgetGone()
+    {
+        foreach (var (go, b) in parked)
+            if (go.IsDestroyed)
+            {
+                parked.Remove(go);
+                jitter.Remove(b.J);
+            }
+    }
+
+    readonly List<Collider> preparing = new(8);
+    int preparedShapes, preparedBodies;
+
+    /// <summary>
+    /// Makes ahead the bodies and shapes of the colliders in a hidden tree (a pooled copy, enemies waiting
+    /// to be shown), so that showing it makes none: they wait out of the simulation, as a hidden object's
+    /// kept body does, until a collider of theirs comes on. Nothing in the tree wakes; a collider that is
+    /// later resized or rescaled makes its shapes again when it comes on. Objects with a character
+    /// controller are left to make theirs when shown.
+    /// </summary>
+    public void Prepare(GameObject root)
+    {
+        if (disposed || root.IsDestroyed) return;
+        preparing.Clear();
+        root.GetComponentsInChildren(preparing, includeHidden: true);
+        foreach (var c in preparing)
+        {
+            if (!c.HasShape || c.body != null || c.IsDestroyed) continue;
+            var go = c.GameObject;
+            if (byObject.ContainsKey(go) || go.GetComponent<CharacterController>() != null) continue;
+            if (!parked.TryGetValue(go, out var b))
+            {
+                parked[go] = b = MakeBody(go);
+                preparedBodies++;
+            }
+            var scale = ShapeScale(b, c);
+            if (KeptShapesFit(b, c, scale)) continue;
+            c.shapes.Clear();
+            MakeShapes(b, c, scale);
+            preparedShapes += c.shapes.Count;
+        }
+        preparing.Clear();
+        // Room in the live lists for all of it shown at once.
+        bodies.EnsureCapacity(bodies.Count + preparedBodies);
+        byObject.EnsureCapacity(byObject.Count + preparedBodies);
+        shapes.EnsureCapacity(shapes.Count + preparedShapes);
+        byShapeId.EnsureCapacity(byShapeId.Count + preparedShapes);
     }
 
     void DropIfEmpty(PhysicsBody b)
@@ -262,7 +314,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
     {
         var b = c.body;
         if (b == null) return;
-        DropShapes(b, c);
+        DropShapes(b, c, keep: true);
         b.Colliders.Remove(c);
         c.body = null;
         if (b.Controller == c)
@@ -336,15 +388,37 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
     /// <summary>Rebuilds every shape of a body (a size or scale change).</summary>
     internal void RebuildShapes(PhysicsBody b)
     {
-        foreach (var c in b.Colliders) DropShapes(b, c);
+        foreach (var c in b.Colliders) DropShapes(b, c, keep: false);
         b.SyncedScale = b.Owner.Transform.LossyScale;
         foreach (var c in b.Colliders) BuildShapes(b, c);
         UpdateMass(b);
     }
 
+    // The collider's shapes onto its body: the kept ones if they were made for this body at this scale.
     void BuildShapes(PhysicsBody b, Collider c)
     {
-        var scale = c.FollowsScale ? b.Owner.Transform.LossyScale : Vector3.One;
+        var scale = ShapeScale(b, c);
+        if (!KeptShapesFit(b, c, scale))
+        {
+            c.shapes.Clear();
+            MakeShapes(b, c, scale);
+        }
+        foreach (var shape in c.shapes)
+        {
+            b.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            byShapeId[shape.ShapeId] = shape;
+            shapes.Add(shape);
+        }
+    }
+
+    static Vector3 ShapeScale(PhysicsBody b, Collider c) => c.FollowsScale ? b.Owner.Transform.LossyScale : Vector3.One;
+
+    // A copy's list may hold its template's shapes, and a body dropped for good leaves its shapes behind.
+    static bool KeptShapesFit(PhysicsBody b, Collider c, Vector3 scale) =>
+        c.shapes.Count > 0 && c.shapesScale == scale && ReferenceEquals(c.shapes[0].Body, b) && c.shapes[0].RigidBody == null;
+
+    void MakeShapes(PhysicsBody b, Collider c, Vector3 scale)
+    {
         parts.Clear();
         c.GetParts(parts);
         foreach (var part in parts)
@@ -352,24 +426,23 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldBound, IDispo
             // Piece stretch, then its turn, then the object's scale (row vectors: left to right).
             var linear = Matrix4x4.CreateScale(part.Scale) * Matrix4x4.CreateFromQuaternion(part.Rotation) * Matrix4x4.CreateScale(scale);
             JVector translation = part.Centre * scale;
-            var shape = new ColliderShape(c, b, part.Shape, translation, PhysicsMath.ToJ(linear));
-            b.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            c.shapes.Add(shape);
-            byShapeId[shape.ShapeId] = shape;
-            shapes.Add(shape);
+            c.shapes.Add(new ColliderShape(c, b, part.Shape, translation, PhysicsMath.ToJ(linear)));
         }
+        c.shapesScale = scale;
         parts.Clear();
     }
 
-    void DropShapes(PhysicsBody b, Collider c)
+    // Off the body; kept for the collider's next coming, unless its size or scale changed.
+    void DropShapes(PhysicsBody b, Collider c, bool keep)
     {
         foreach (var shape in c.shapes)
         {
+            if (shape.RigidBody == null) continue; // never went on (kept from before)
             b.J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             byShapeId.Remove(shape.ShapeId);
             shapes.Remove(shape);
         }
-        c.shapes.Clear();
+        if (!keep) c.shapes.Clear();
     }
 
     // ---------------------------------------------------------------- the step

@@ -35,7 +35,10 @@ public interface ILiveListMember
 /// </summary>
 public sealed class LiveList<T> where T : class, ILiveListMember
 {
-    readonly List<T> items = new();
+    readonly List<T> items;
+    int ahead; // members made ready for that have not joined yet
+
+    public LiveList(int capacity = 16) => items = new(capacity);
 
     public int Count => items.Count;
     public T this[int index] => items[index];
@@ -47,6 +50,14 @@ public sealed class LiveList<T> where T : class, ILiveListMember
         if (slot >= 0 && slot < items.Count && ReferenceEquals(items[slot], item)) return;
         slot = items.Count;
         items.Add(item);
+        if (ahead > 0) ahead--;
+    }
+
+    /// <summary>Room for members that join later (a hidden tree made ready ahead), so their joining grows nothing.</summary>
+    public void Reserve(int more)
+    {
+        ahead += more;
+        items.EnsureCapacity(items.Count + ahead);
     }
 
     public void Remove(T item)

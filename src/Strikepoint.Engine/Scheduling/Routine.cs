@@ -12,9 +12,11 @@ public sealed class Routine
 {
     internal static readonly Routine Finished = new(null, null, null) { running = false };
 
-    internal readonly Component? owner;
+    internal Component? owner;
     internal readonly string? methodName;
-    internal readonly RoutineTime clock;
+    internal RoutineTime clock;
+    // A record of the world's own (see RoutineScheduler.Run): no one holds it, so it is used again once it ends.
+    internal bool pooled;
     internal readonly Stack<IEnumerator> stack = new(1);
     internal bool running = true;
 
@@ -46,9 +48,16 @@ internal sealed class RoutineScheduler
     const double Epsilon = 1e-6;
     readonly World world;
     readonly List<Routine?> routines = new(64);
+    // Records of ended routines that no one held, for the next run; a few are made with the world.
+    readonly Stack<Routine> spare = new(16);
+    readonly List<Routine> ended = new(16);
     int holes;
 
-    public RoutineScheduler(World world) => this.world = world;
+    public RoutineScheduler(World world)
+    {
+        this.world = world;
+        for (int i = 0; i < 8; i++) spare.Push(new Routine(null, null, null) { running = false, pooled = true });
+    }
 
     public int Count => routines.Count - holes;
 
@@ -62,10 +71,33 @@ internal sealed class RoutineScheduler
             return Routine.Finished;
         }
         var r = new Routine(owner, body, methodName, clock);
-        owner.routineCount++;
+        Begin(r);
+        return r;
+    }
+
+    /// <summary>As <see cref="Start"/>, on a record of the world's that goes back to it when the routine ends.</summary>
+    public void Run(Component owner, IEnumerator body, RoutineTime clock = RoutineTime.Scaled)
+    {
+        bool wakingUp = owner.awoken && !owner.live && !owner.destroyed && owner.Enabled && owner.GameObject.ActiveInHierarchy;
+        if (!owner.live && !wakingUp)
+        {
+            Platform.Log.Warning($"Routine {body.GetType().Name} not started: {owner} is disabled or hidden");
+            return;
+        }
+        var r = spare.Count > 0 ? spare.Pop() : new Routine(null, null, null) { pooled = true };
+        r.owner = owner;
+        r.clock = clock;
+        r.running = true;
+        r.resumeFrame = 0;
+        r.stack.Push(body);
+        Begin(r);
+    }
+
+    void Begin(Routine r)
+    {
+        r.owner!.routineCount++;
         routines.Add(r);
         Advance(r); // the first step runs in the frame the routine was started
-        return r;
     }
 
     public void Stop(Routine r)
@@ -76,6 +108,8 @@ internal sealed class RoutineScheduler
         if (r.owner != null) r.owner.routineCount--;
         int i = routines.IndexOf(r);
         if (i >= 0) { routines[i] = null; holes++; }
+        // Used again from the frame's end: the step that ended it may still be on the stack.
+        if (r.pooled) ended.Add(r);
     }
 
     public void StopByName(Component owner, string name)
@@ -122,6 +156,14 @@ internal sealed class RoutineScheduler
 
     public void Compact()
     {
+        foreach (var r in ended)
+        {
+            r.owner = null;
+            r.until = null;
+            r.awaited = null;
+            spare.Push(r);
+        }
+        ended.Clear();
         if (holes == 0) return;
         routines.RemoveAll(static r => r == null);
         holes = 0;

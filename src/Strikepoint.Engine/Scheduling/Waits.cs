@@ -13,7 +13,9 @@ public enum RoutineTime { Scaled, Unscaled }
 public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
+
+    /// <summary>Read when a routine yields the wait: a kept wait may be given another length for its next use.</summary>
+    public float Seconds { get; set; }
 }
 
 /// <summary>Yielded from a routine: resume after this many seconds of unscaled time (runs while paused).</summary>

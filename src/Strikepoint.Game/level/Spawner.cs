@@ -87,8 +87,15 @@ public sealed class Spawner : Component, IUpdate
     {
         game = FindFirst<GamePlay>();
         if (instantiateTerrorists) MakePools();
-        StartRoutine(SpawnTargets(spawnstartdelay));
+        else PrepareTargets();
+        StartRelease(spawnstartdelay);
         StartRoutine(WaveStarted(spawnstartdelay));
+    }
+
+    // Routines stop with the spawner: every release body is free again.
+    protected override void OnDisable()
+    {
+        foreach (var r in releases) r.Busy = false;
     }
 
     /// <summary>Starts the next release once there is room for it.</summary>
@@ -98,21 +105,60 @@ public sealed class Spawner : Component, IUpdate
         if (spawncall && TargetsList.Count < maxActiveNpcs)
         {
             spawncall = false;
-            StartRoutine(SpawnTargets(spawndelay));
+            StartRelease(spawndelay);
         }
     }
 
-    IEnumerator SpawnTargets(float duration)
+    // Releases waiting out their delay; a body whose release is done is run again for a later one.
+    readonly List<Release> releases = new(2);
+
+    void StartRelease(float delay)
     {
-        yield return new WaitForSeconds(duration);
-        if (spawnedamount >= totalspawn && !infiniteSpawn) yield break; // this wave is out; the next one restarts releases
+        Release? body = null;
+        foreach (var r in releases)
+            if (!r.Busy) { body = r; break; }
+        if (body == null) releases.Add(body = new Release(this));
+        RunRoutine(body.Arm(delay));
+    }
+
+    /// <summary>A release after its delay, as a routine body of its own: kept, so a release makes nothing.</summary>
+    sealed class Release(Spawner spawner) : IEnumerator
+    {
+        readonly WaitForSeconds wait = new(0f);
+        bool waited;
+        public bool Busy;
+
+        public Release Arm(float seconds)
+        {
+            wait.Seconds = seconds;
+            waited = false;
+            Busy = true;
+            return this;
+        }
+
+        public object Current => wait;
+
+        public bool MoveNext()
+        {
+            if (!waited) return waited = true;
+            Busy = false;
+            spawner.ReleaseOne();
+            return false;
+        }
+
+        public void Reset() => waited = false;
+    }
+
+    void ReleaseOne()
+    {
+        if (spawnedamount >= totalspawn && !infiniteSpawn) return; // this wave is out; the next one restarts releases
 
         if (instantiateTerrorists)
         {
             if (Targets.Length == 0 || SpawnPoints.Length == 0)
             {
                 ReportBadSetup($"has {Targets.Length} enemy template(s) and {SpawnPoints.Length} spawn point(s); it needs at least one of each");
-                yield break;
+                return;
             }
             int template = GameRandom.Range(0, Targets.Length);
             int point = GameRandom.Range(0, SpawnPoints.Length);
@@ -121,19 +167,19 @@ public sealed class Spawner : Component, IUpdate
             if (source == null || at == null)
             {
                 ReportBadSetup($"has an empty template or spawn point slot ({template}, {point})");
-                yield break;
+                return;
             }
             TargetsList.Add(Pool(template).Take(at.Position, Quaternion.Identity));
         }
         else
         {
             // However long infinite spawning runs, there are only so many prepared enemies.
-            if (spawnedamount >= Targets.Length) yield break;
+            if (spawnedamount >= Targets.Length) return;
             var prepared = Targets[spawnedamount];
             if (prepared == null)
             {
                 ReportBadSetup($"has an empty slot {spawnedamount} among its prepared enemies");
-                yield break;
+                return;
             }
             prepared.SetActive(true);
             TargetsList.Add(prepared);
@@ -158,6 +204,13 @@ public sealed class Spawner : Component, IUpdate
         long copies = Math.Min(2L * most, infiniteSpawn ? long.MaxValue : releases);
         pools = new CopyPool[Targets.Length];
         prepareEach = (int)Math.Clamp(copies, 0, 64);
+    }
+
+    // The hidden enemies' physics bodies are made now, while the briefing shows, not in the frame each comes.
+    void PrepareTargets()
+    {
+        foreach (var target in Targets)
+            if (target != null) target.PrepareToShow();
     }
 
     // One copy this frame, for the first pool still short; none once all are full.

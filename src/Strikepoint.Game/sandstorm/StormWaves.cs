@@ -34,6 +34,13 @@ public sealed class StormWaves : Component, IUpdate
     public bool Waiting => wait >= 0f;
     public bool Done => done;
 
+    // The waves' physics bodies are made as the scene starts, not in the frame each wave comes.
+    protected override void Start()
+    {
+        foreach (var wave in Waves)
+            if (wave != null) wave.PrepareToShow();
+    }
+
     public void Begin()
     {
         if (current >= 0 || Waves.Length == 0) return;

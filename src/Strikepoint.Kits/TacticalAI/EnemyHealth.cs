@@ -59,8 +59,10 @@ public sealed class EnemyHealth : Component, IDamageable
 
     // Filled and emptied within one death, before anything else can run: one list for every enemy.
     static readonly List<Collider> colliders = new();
-    // The wait while the body lies; the same for every life of this enemy (a wait holds nothing but its length).
-    [SharedOnCopy] WaitForSeconds? lying;
+    // The fall, kept from life to life (and made with the enemy, or with its copy), so a death makes nothing.
+    Fall fall = new();
+
+    protected override void OnCopied(Component template) => fall = new Fall();
 
     void Die()
     {
@@ -72,28 +74,64 @@ public sealed class EnemyHealth : Component, IDamageable
 
         EnemyRoster.Current.ReportDeath(GameObject);
         OnDeath.Invoke();
-        if (GameObject.ActiveInHierarchy) StartRoutine(Fall());
+        if (GameObject.ActiveInHierarchy) RunRoutine(fall.Arm(this));
     }
 
-    // Topples about the feet, away from where the killing shot came from, then lies until removed.
-    IEnumerator Fall()
+    /// <summary>Topples about the feet, away from where the killing shot came from, then lies until removed.</summary>
+    sealed class Fall : IEnumerator
     {
-        var dir = KillingHit.Direction;
-        dir.Y = 0f;
-        if (dir.LengthSquared() < 1e-6f) dir = -Transform.Forward;
-        dir = Vector3.Normalize(dir);
-        var axis = Vector3.Cross(Vector3.UnitY, dir);
-        var start = Transform.Rotation;
-        for (float t = 0f; t < FallSeconds; t += Time.DeltaTime)
+        enum Step { Toppling, Lying, Done }
+
+        EnemyHealth health = null!;
+        readonly WaitForSeconds lying = new(0f);
+        Vector3 axis;
+        Quaternion start;
+        float t;
+        Step step;
+
+        public Fall Arm(EnemyHealth owner)
         {
-            float k = t / FallSeconds;
-            Transform.Rotation = Quaternion.CreateFromAxisAngle(axis, k * k * MathF.PI * 0.5f) * start;
-            yield return null;
+            health = owner;
+            var dir = owner.KillingHit.Direction;
+            dir.Y = 0f;
+            if (dir.LengthSquared() < 1e-6f) dir = -owner.Transform.Forward;
+            dir = Vector3.Normalize(dir);
+            axis = Vector3.Cross(Vector3.UnitY, dir);
+            start = owner.Transform.Rotation;
+            t = -1f; // the first step turns it by nothing
+            step = Step.Toppling;
+            return this;
         }
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(axis, MathF.PI * 0.5f) * start;
-        if (bodySeconds <= 0f) yield break;
-        if (lying == null || lying.Seconds != bodySeconds) lying = new WaitForSeconds(bodySeconds);
-        yield return lying;
-        if (!CopyPool.Return(GameObject)) Destroy(GameObject); // a pooled copy waits to be taken again
+
+        public object? Current => step == Step.Lying ? lying : null;
+
+        public bool MoveNext()
+        {
+            var transform = health.Transform;
+            switch (step)
+            {
+                case Step.Toppling:
+                    t = t < 0f ? 0f : t + Time.DeltaTime;
+                    if (t < FallSeconds)
+                    {
+                        float k = t / FallSeconds;
+                        transform.Rotation = Quaternion.CreateFromAxisAngle(axis, k * k * MathF.PI * 0.5f) * start;
+                        return true;
+                    }
+                    transform.Rotation = Quaternion.CreateFromAxisAngle(axis, MathF.PI * 0.5f) * start;
+                    if (health.bodySeconds <= 0f) { step = Step.Done; return false; }
+                    lying.Seconds = health.bodySeconds;
+                    step = Step.Lying;
+                    return true;
+                case Step.Lying:
+                    step = Step.Done;
+                    if (!CopyPool.Return(health.GameObject)) Destroy(health.GameObject); // a pooled copy waits to be taken again
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = Step.Done;
     }
 }

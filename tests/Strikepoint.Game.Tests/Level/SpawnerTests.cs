@@ -354,6 +354,47 @@ public sealed class SpawnerTests
         Assert.Equal(0, f.MissionSpawner.AliveCount);
     }
 
+    [Fact]
+    public void A_prepared_copys_first_showing_its_death_and_a_fallen_copy_taken_again_allocate_nothing()
+    {
+        var f = Mission((sp, content, _) =>
+        {
+            var holder = new GameObject("Shipped", content.Transform, active: false);
+            sp.Targets = new[] { Strikepoint.Game.Scenes.Enemies.Figure("Raider", "Raider", Vector3.Zero, holder.Transform, shown: true) };
+            sp.totalspawn = 10;
+            sp.maxActiveNpcs = 1;
+            sp.spawnstartdelay = 0;
+            sp.spawndelay = 4; // the next comes while the last body still lies, the one after once it is back
+        });
+        f.FirstPerson.hitPoints = f.FirstPerson.maximumHitPoints = 1e9f;
+        // A first life, start to end, makes what a fight makes once (the first shot, the first death's texts).
+        f.RunUntil(() => f.AliveEnemies().Count == 1, 2);
+        var first = f.AliveEnemies()[0];
+        f.RunSeconds(2);
+        MissionFixture.Kill(first);
+        f.RunSeconds(1); // and the frames after its death
+
+        long allocated = 0;
+        void Run(double seconds)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.RunSeconds(seconds);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Run(3.5); // the pool's other copy is shown for the first time
+        var second = f.AliveEnemies()[0];
+        Assert.NotSame(first, second);
+        MissionFixture.Kill(second);
+        Run(4.5); // the first body went back and is out again
+        Assert.Same(first, f.AliveEnemies()[0]);
+        MissionFixture.Kill(first);
+        Run(3); // the second body goes back too, before the next release
+
+        Assert.Equal(3, f.Game.killedzombie);
+        Assert.False(second.ActiveInHierarchy);
+        Assert.Equal(0, allocated);
+    }
+
     // The run state of a figure's components, as text: every field the game or the kits declare on them
     // (plain values as they are, references as set or not), but the one drawn at random as it wakes and
     // those kept on purpose from life to life (the world's random numbers, a wait of a fixed length).
