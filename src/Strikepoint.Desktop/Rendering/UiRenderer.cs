@@ -38,12 +38,10 @@ internal sealed class UiRenderer : IDisposable
     RenderTexture2D layer;
     bool layerReady;
 
-    /// <summary>Off in the frame-cost bench only, to price the kept groups; off, every frame is drawn afresh.</summary>
+    /// <summary>Off, every frame's UI is drawn afresh: for a fresh screenshot, and in the frame-cost bench to price the kept groups.</summary>
     internal bool Keep = true;
 
-    /// <summary>Groups drawn from the kept texture in the last frame, and groups drawn into it: for tests and the bench.</summary>
-    internal int KeptGroups { get; private set; }
-    internal int GroupsRedrawn { get; private set; }
+    int keptGroups;
 
     record struct Box(float Left, float Top, float Right, float Bottom);
 
@@ -137,7 +135,7 @@ internal sealed class UiRenderer : IDisposable
         foreach (var b in boxes) groups.Add(b.Left, b.Top, b.Right, b.Bottom);
         groups.Build();
         if (kept.Length < groups.GroupCount) kept = new bool[Math.Max(groups.GroupCount, kept.Length * 2)];
-        KeptGroups = GroupsRedrawn = 0;
+        keptGroups = 0;
 
         bool layerFits = Keep && LayerFits();
         bool drawing = false;
@@ -146,11 +144,10 @@ internal sealed class UiRenderer : IDisposable
             int was = layerFits ? StoodStill(g) : -1;
             kept[g] = was >= 0;
             if (was < 0) continue;
-            KeptGroups++;
+            keptGroups++;
             if (keptBefore[was]) continue;
             if (!drawing) { BeginLayer(); drawing = true; }
             DrawIntoLayer(g);
-            GroupsRedrawn++;
         }
         if (drawing) EndLayer();
 
@@ -242,7 +239,7 @@ internal sealed class UiRenderer : IDisposable
 
     void DrawUi()
     {
-        if (KeptGroups > 0)
+        if (keptGroups > 0)
         {
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             int height = layer.Texture.Height;
