@@ -145,7 +145,11 @@ foreach (var scene in scenes)
         long t = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(clear);
-        if (sameShader) renderer.SetFrameUniforms(lighting, registry, camera.Position);
+        if (sameShader)
+        {
+            renderer.SetFrameUniforms(lighting, registry, camera.Position);
+            renderer.ReadySameShader(pointLights);
+        }
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling();

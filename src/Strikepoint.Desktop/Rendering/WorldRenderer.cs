@@ -26,6 +26,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public Material Material;
         public readonly int ViewPos, SunDir, SunColor, Sky, Ground, FogColor, FogDensity, Unlit, PointCount, PointPos, PointColor, PointRange, PointInvRange;
         public int LastUnlit = -1, LastLightMask = -1;
+        public int FrameStamp = -1; // the frame whose sun, fog and lights it was last given
 
         public Program(string vertex, string fragment)
         {
@@ -132,6 +133,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>The world shader of opaque surfaces (lit per pixel by every point light of the frame, if any), for a bare frame that draws with the same one.</summary>
     internal Shader SameShader(bool pointLights) => Kind(pointLights ? 2 * lightCount : 0).Shader;
+
+    /// <summary>Gives <see cref="SameShader"/> the frame's uniforms, as the world's first draw with it would.</summary>
+    internal void ReadySameShader(bool pointLights) => Use(pointLights ? 2 * lightCount : 0);
+
+    /// <summary>The kind, with this frame's uniforms: a kind the frame does not draw with is not sent them.</summary>
+    Program Use(int kind)
+    {
+        var p = Kind(kind);
+        if (p.FrameStamp != frameStamp) SendFrameUniforms(kind);
+        return p;
+    }
 
     internal StaticBatcher Batcher => batcher;
 
@@ -328,7 +340,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     void SetMaterial(Engine.Rendering.Material m, int mask)
     {
         int cut = m.MainTexture != null || m.Color.A < 0.999f || !OpaqueShader ? Cutout : 0;
-        program = Kind(Flat ? 2 * System.Numerics.BitOperations.PopCount((uint)mask) + cut : PixelKind + cut);
+        program = Use(Flat ? 2 * System.Numerics.BitOperations.PopCount((uint)mask) + cut : PixelKind + cut);
         if (mask != 0 || !Flat) SetPointLights(mask);
         SetUnlit(m.Unlit);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
@@ -380,7 +392,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValueV(shader, program.PointInvRange, pointInvRange, ShaderUniformDataType.Float, n);
     }
 
-    /// <summary>The sun, ambient, fog and this frame's point lights (all of them reaching everywhere until a draw narrows them).</summary>
+    /// <summary>The sun, ambient, fog and this frame's point lights (all of them reaching everywhere until a draw narrows them), for the kinds the frame draws with.</summary>
     internal void SetFrameUniforms(SceneLighting lighting, RenderRegistry registry, Vector3 glViewPos)
     {
         Vector3 sunDir = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
@@ -407,14 +419,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         frameFog = Rgb(lighting.FogColor);
         frameFogDensity = lighting.FogDensity;
         frameEye = glViewPos;
-        for (int k = programs.Length - 1; k >= 0; k--) // plain opaque last: most draws start with it
-            if (programs[k] != null) SendFrameUniforms(k);
+        frameStamp++; // each kind is sent these with the frame's first draw that uses it
     }
+
+    int frameStamp;
 
     /// <summary>This frame's sun, ambient, fog and eye to a kind; and the point lights it has room for, the frame's first ones.</summary>
     void SendFrameUniforms(int kind)
     {
         var p = program = programs[kind]!;
+        p.FrameStamp = frameStamp;
         SetVec3(p.ViewPos, frameEye);
         SetVec3(p.SunDir, frameSunDir);
         SetVec3(p.SunColor, frameSunColor);
