@@ -510,19 +510,44 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return normals;
     }
 
-    /// <summary>A GPU mesh of loose triangles (the arrays' first <paramref name="count"/> entries).</summary>
-    static Mesh Upload(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int count)
+    /// <summary>
+    /// A GPU mesh of the arrays' first <paramref name="count"/> entries, loose triangles, drawn from
+    /// shared corners where <see cref="SharedCorners"/> finds them, so the rasteriser shades each once.
+    /// </summary>
+    Mesh Upload(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int count)
     {
-        var mesh = new Mesh(count, count / 3);
+        if (uploadIndex.Length < count) { uploadIndex = new ushort[count]; uploadKeep = new int[count]; }
+        ushort[] index = uploadIndex;
+        int[] keep = uploadKeep;
+        int unique = SharedCorners.Find(positions, normals, uvs, count, index, keep);
+        bool indexed = unique > 0 && unique < count;
+        int vertices = indexed ? unique : count;
+        var mesh = new Mesh(vertices, count / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
-        positions.AsSpan(0, count).CopyTo(mesh.VerticesAs<Vector3>());
-        normals.AsSpan(0, count).CopyTo(mesh.NormalsAs<Vector3>());
-        uvs.AsSpan(0, count).CopyTo(mesh.TexCoordsAs<Vector2>());
+        var p = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var t = mesh.TexCoordsAs<Vector2>();
+        if (indexed)
+        {
+            for (int k = 0; k < unique; k++) { p[k] = positions[keep[k]]; n[k] = normals[keep[k]]; t[k] = uvs[keep[k]]; }
+            mesh.AllocIndices();
+            index.AsSpan(0, count).CopyTo(mesh.IndicesAs<ushort>());
+        }
+        else
+        {
+            positions.AsSpan(0, count).CopyTo(p);
+            normals.AsSpan(0, count).CopyTo(n);
+            uvs.AsSpan(0, count).CopyTo(t);
+        }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    // Kept between uploads: a batch merged again in a fight makes nothing.
+    ushort[] uploadIndex = new ushort[4096];
+    int[] uploadKeep = new int[4096];
 
     static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
     static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
