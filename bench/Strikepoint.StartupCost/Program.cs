@@ -230,6 +230,14 @@ static int LoadOne(string scene, bool warm, bool jitLog, bool eachFrame, bool ti
     Log.ToConsole = false;
     using var jit = jitLog ? new JitListener() : null;
     using var tiering = tieringLog ? new TieringListener() : null;
+    // As start-up does, the six content tables are read and checked before the world is made: the
+    // walkable grids' table read in the switch frame was the bench's cost, not the game's.
+    Task.WaitAll(Array.ConvertAll(new Func<object>[]
+    {
+        () => Strikepoint.Game.Content.MissionTable.Shipped, () => Strikepoint.Game.Content.GunTable.Shipped,
+        () => Strikepoint.Game.Content.BindingTable.Shipped, () => Strikepoint.Game.Ads.AdsConfig.Shipped,
+        () => Strikepoint.Game.Content.WorldTable.Shipped, () => Strikepoint.Game.Content.SandStormTable.Shipped,
+    }, Task.Run));
     var world = new World(GameScenes.BuildList(), PreferenceStore.InMemory(), new WorldSettings { Seed = 1 });
     Strikepoint.Game.Content.BindingTable.InstallShipped(world);
     // As the game does: its own code is compiled ahead on a worker while the menus show.

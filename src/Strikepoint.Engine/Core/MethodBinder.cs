@@ -9,16 +9,33 @@ namespace Strikepoint.Engine;
 /// argument count for routines); every later call is a dictionary hit and a delegate call, never
 /// reflection.
 /// </summary>
-internal static class MethodBinder
+public static class MethodBinder
 {
     const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     static readonly Dictionary<(Type, string), Action<Component>?> actions = new();
     static readonly Dictionary<(Type, string, Type), Delegate?> argActions = new();
     static readonly Dictionary<(Type, string, int), Func<Component, object?[], IEnumerator?>?> routines = new();
+    // A held load's worker binds ahead while the main thread may bind too.
+    static readonly Lock gate = new();
+
+    /// <summary>
+    /// Binds a parameterless operation ahead of the listener or timed call that names it: the first
+    /// binding of a name reflects over the type and makes a generic wrapper, about half a millisecond,
+    /// which a scene's build then pays in its switch frame. Safe from any thread.
+    /// </summary>
+    public static void BindAhead(Type type, string name) => Action(type, name);
+
+    /// <summary>Binds an operation taking one <typeparamref name="T"/> ahead, as <see cref="BindAhead(Type, string)"/>.</summary>
+    public static void BindAhead<T>(Type type, string name) => Action<T>(type, name);
 
     /// <summary>A parameterless operation of that name (any return value is ignored), or null.</summary>
-    public static Action<Component>? Action(Type type, string name)
+    internal static Action<Component>? Action(Type type, string name)
+    {
+        lock (gate) return ActionLocked(type, name);
+    }
+
+    static Action<Component>? ActionLocked(Type type, string name)
     {
         if (actions.TryGetValue((type, name), out var cached)) return cached;
         var m = FindMethod(type, name, static ps => ps.Length == 0);
@@ -34,7 +51,12 @@ internal static class MethodBinder
     }
 
     /// <summary>An operation of that name taking one argument that a T can be passed to, or null.</summary>
-    public static Action<Component, T>? Action<T>(Type type, string name)
+    internal static Action<Component, T>? Action<T>(Type type, string name)
+    {
+        lock (gate) return ActionLocked<T>(type, name);
+    }
+
+    static Action<Component, T>? ActionLocked<T>(Type type, string name)
     {
         if (argActions.TryGetValue((type, name, typeof(T)), out var cached)) return (Action<Component, T>?)cached;
         var m = FindMethod(type, name, static ps => ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(typeof(T)));
@@ -72,16 +94,20 @@ internal static class MethodBinder
     static Action<Component, T> Wrap<TC, T>(Action<TC, T> call) where TC : class => (c, a) => call((TC)(object)c, a);
 
     /// <summary>Calls the routine operation of that name with the arguments and returns its body, or null.</summary>
-    public static IEnumerator? InvokeRoutine(Component target, string name, object?[] args)
+    internal static IEnumerator? InvokeRoutine(Component target, string name, object?[] args)
     {
         var key = (target.GetType(), name, args.Length);
-        if (!routines.TryGetValue(key, out var bound))
+        Func<Component, object?[], IEnumerator?>? bound;
+        lock (gate)
         {
-            var m = FindMethod(key.Item1, name, ps => ps.Length == args.Length);
-            // Iterators take no ref or out parameters, so a method with one is no routine to start by name.
-            bound = m != null && typeof(IEnumerator).IsAssignableFrom(m.ReturnType) && !m.GetParameters().Any(p => p.ParameterType.IsByRef)
-                ? BindRoutine(m) : null;
-            routines[key] = bound;
+            if (!routines.TryGetValue(key, out bound))
+            {
+                var m = FindMethod(key.Item1, name, ps => ps.Length == args.Length);
+                // Iterators take no ref or out parameters, so a method with one is no routine to start by name.
+                bound = m != null && typeof(IEnumerator).IsAssignableFrom(m.ReturnType) && !m.GetParameters().Any(p => p.ParameterType.IsByRef)
+                    ? BindRoutine(m) : null;
+                routines[key] = bound;
+            }
         }
         return bound?.Invoke(target, args);
     }

@@ -69,6 +69,9 @@ public sealed class CutsceneDirector : Component, IUpdate
         Cutscene?.Skip();
     }
 
+    /// <summary>Binds the cut's timed call, so the intro's first frame finds it bound.</summary>
+    internal static void BindAhead() => MethodBinder.BindAhead(typeof(CutsceneDirector), nameof(CameraChange));
+
     void CameraChange() => Cutscene?.CutCamera();
 
     void HandedOver()

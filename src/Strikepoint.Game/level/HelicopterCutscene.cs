@@ -55,6 +55,9 @@ public sealed class HelicopterCutscene : Component
         ScreenFader.Shared.FadeIn(SkipCoverSeconds).Then(this, startmission).FadeOut(1f);
     }
 
+    /// <summary>Binds the start sequence's timed call, so the intro's first frame finds it bound.</summary>
+    internal static void BindAhead() => MethodBinder.BindAhead(typeof(HelicopterCutscene), nameof(StartGame));
+
     void StartGame() => ScreenFader.Shared.FadeIn(1f).Then(this, startmission).FadeOut(1f);
 
     bool HandOverDue() => hurry || Clock.ScaledElapsed + 1e-6 >= handOverAt;

@@ -27,6 +27,15 @@ public static class MissionObjectives
     /// <summary>Seconds between the last step and the result, as after the last kill.</summary>
     public const float CompleteDelay = 2f;
 
+    /// <summary>Binds the operations the steps' listeners name, so the build finds them bound.</summary>
+    internal static void BindAhead()
+    {
+        MethodBinder.BindAhead<int>(typeof(ObjectiveSteps), nameof(ObjectiveSteps.Complete));
+        MethodBinder.BindAhead<float>(typeof(GamePlay), nameof(GamePlay.DelayLevelComplete));
+        MethodBinder.BindAhead(typeof(JeepRide), nameof(JeepRide.Ride));
+        MethodBinder.BindAhead(typeof(JeepRide), nameof(JeepRide.GetOut));
+    }
+
     static readonly Material Beacon = Unlit(MissionWorld.Mat("ObjectiveBeacon", 1f, 0.72f, 0.15f));
     static readonly Material Planks = MissionWorld.Mat("BarrierPlanks", 0.52f, 0.36f, 0.2f);
     static readonly Material Posts = MissionWorld.Mat("BarrierPosts", 0.3f, 0.3f, 0.32f);

@@ -29,7 +29,8 @@ public static class MissionScene
     /// <summary>
     /// What a mission scene's build asks for that can be made ahead on a worker while its load is held:
     /// the run's generated sounds (the sound board's, the footfalls, the theme's ambience) and the
-    /// code-made sprites of the fight HUD and the on-screen controls.
+    /// code-made sprites of the fight HUD and the on-screen controls, and the operations its listeners
+    /// and timed calls name.
     /// </summary>
     public static Action Preparer(string name) => () =>
     {
@@ -38,6 +39,10 @@ public static class MissionScene
         _ = Ambience(MissionTable.Shipped.ForScene(name).Theme);
         CombatHudBuilder.MakeSpritesAhead();
         TouchLayout.MakeSpritesAhead();
+        TouchLayout.BindAhead();
+        MissionObjectives.BindAhead();
+        HelicopterCutscene.BindAhead();
+        CutsceneDirector.BindAhead();
     };
 
     public static Parts Build(Scene scene, SceneMissions table)

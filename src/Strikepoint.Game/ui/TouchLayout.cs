@@ -75,6 +75,13 @@ public sealed class TouchLayout
         _ = LampDisc;
     }
 
+    /// <summary>Binds the operations the controls' listeners name, so the build finds them bound.</summary>
+    internal static void BindAhead()
+    {
+        MethodBinder.BindAhead(typeof(InputControl), nameof(InputControl.AutoFireCheck));
+        MethodBinder.BindAhead<bool>(typeof(InputControl), nameof(InputControl.AutoFireBtn));
+    }
+
     /// <summary>
     /// Builds them on a canvas of their own inside <paramref name="hud"/> (hidden with it, as in the
     /// intro), drawn under it: the HUD's own buttons (pause, the hints' close) stay on top, and so does
