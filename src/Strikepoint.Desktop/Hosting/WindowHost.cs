@@ -235,7 +235,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     bool DrawsWorld()
     {
         var scene = World.ActiveScene;
-        bool hidden = DrawUi && World.FindService<UiSystem>() is { } ui && ui.HidesScreen();
+        bool hidden = DrawUi && uiRenderer.HidesScreen; // written down by this frame's Prepare
         if (hidden && (ReferenceEquals(worldDrawnFor, scene) || !firstSceneDrawn)) return false;
         worldDrawnFor = scene;
         return true;

@@ -98,15 +98,20 @@ internal sealed class UiRenderer : IDisposable
         AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
     }
 
+    /// <summary>Whether the UI written down by the last <see cref="Prepare"/> hides the whole screen at full opacity.</summary>
+    public bool HidesScreen { get; private set; }
+
     void Collect(World world)
     {
         (before, commands) = (commands, before);
         commands.Clear();
         boxes.Clear();
+        HidesScreen = false;
         var ui = world.FindService<UiSystem>();
         if (ui == null) return;
         drawList.Clear();
         ui.CollectDrawList(drawList);
+        HidesScreen = ui.HidesScreen(drawList);
         for (int i = 0; i < drawList.Count; i++)
         {
             var d = drawList[i];

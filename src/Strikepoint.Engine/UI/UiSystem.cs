@@ -145,10 +145,17 @@ public sealed class UiSystem : IFrameSystem, IWorldBound
     public bool HidesScreen()
     {
         CollectDrawList(coverScratch);
-        bool hidden = false;
-        for (int i = 0; i < coverScratch.Count && !hidden; i++) hidden = HidesScreen(coverScratch[i]);
+        bool hidden = HidesScreen(coverScratch);
         coverScratch.Clear();
         return hidden;
+    }
+
+    /// <summary>As <see cref="HidesScreen()"/>, over this frame's draw list already collected (<see cref="CollectDrawList"/>).</summary>
+    public bool HidesScreen(List<IUiDrawable> drawList)
+    {
+        for (int i = 0; i < drawList.Count; i++)
+            if (HidesScreen(drawList[i])) return true;
+        return false;
     }
 
     bool HidesScreen(IUiDrawable d)
