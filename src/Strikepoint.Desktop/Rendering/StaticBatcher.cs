@@ -166,7 +166,12 @@ internal sealed class StaticBatcher
         // goes, one larger than the budget on a frame of its own.
         int spent = 0;
         for (int b = 0; b < batches.Count; b++)
-            if (batches[b].Stale) { spent += VertexCount(batches[b]); Merge(batches[b]); }
+            if (batches[b].Stale)
+            {
+                int cost = VertexCount(batches[b]);
+                spent += cost;
+                Merge(batches[b], cost);
+            }
         for (int b = 0; b < batches.Count && spent < MergeBudget; b++)
         {
             var batch = batches[b];
@@ -174,7 +179,7 @@ internal sealed class StaticBatcher
             int cost = VertexCount(batch);
             if (spent > 0 && spent + cost > MergeBudget) continue;
             spent += cost;
-            Merge(batch);
+            Merge(batch, cost);
         }
     }
 
@@ -250,17 +255,16 @@ internal sealed class StaticBatcher
         if (i < batch.MergedCount) batch.Stale = true;
     }
 
-    /// <summary>Makes the batch's vertices from its members' shapes at their world poses.</summary>
+    /// <summary>Makes the batch's vertices (<paramref name="count"/> of them) from its members' shapes at their world poses.</summary>
     // Optimised from its first call: it runs seldom, so tiered compilation would leave its long loop
     // in unoptimised code, several times slower, just when a level's geometry is merged.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    void Merge(Batch batch)
+    void Merge(Batch batch, int count)
     {
         batch.Dirty = batch.Stale = false;
         batch.MergedCount = batch.Members.Count;
         batch.Stamp++;
         Merges++;
-        int count = VertexCount(batch);
         if (batch.Positions.Length < count)
         {
             batch.Positions = new Vector3[count];

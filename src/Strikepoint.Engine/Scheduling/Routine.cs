@@ -63,13 +63,7 @@ internal sealed class RoutineScheduler
 
     public Routine Start(Component owner, IEnumerator body, string? methodName, RoutineTime clock = RoutineTime.Scaled)
     {
-        // A component may start routines from its creation step, just before it goes live.
-        bool wakingUp = owner.awoken && !owner.live && !owner.destroyed && owner.Enabled && owner.GameObject.ActiveInHierarchy;
-        if (!owner.live && !wakingUp)
-        {
-            Platform.Log.Warning($"Routine {methodName ?? body.GetType().Name} not started: {owner} is disabled or hidden");
-            return Routine.Finished;
-        }
+        if (!MayStart(owner, body, methodName)) return Routine.Finished;
         var r = new Routine(owner, body, methodName, clock);
         Begin(r);
         return r;
@@ -78,12 +72,7 @@ internal sealed class RoutineScheduler
     /// <summary>As <see cref="Start"/>, on a record of the world's that goes back to it when the routine ends.</summary>
     public void Run(Component owner, IEnumerator body, RoutineTime clock = RoutineTime.Scaled)
     {
-        bool wakingUp = owner.awoken && !owner.live && !owner.destroyed && owner.Enabled && owner.GameObject.ActiveInHierarchy;
-        if (!owner.live && !wakingUp)
-        {
-            Platform.Log.Warning($"Routine {body.GetType().Name} not started: {owner} is disabled or hidden");
-            return;
-        }
+        if (!MayStart(owner, body, null)) return;
         var r = spare.Count > 0 ? spare.Pop() : new Routine(null, null, null) { pooled = true };
         r.owner = owner;
         r.clock = clock;
@@ -91,6 +80,15 @@ internal sealed class RoutineScheduler
         r.resumeFrame = 0;
         r.stack.Push(body);
         Begin(r);
+    }
+
+    // A component may start routines from its creation step, just before it goes live.
+    static bool MayStart(Component owner, IEnumerator body, string? methodName)
+    {
+        bool wakingUp = owner.awoken && !owner.live && !owner.destroyed && owner.Enabled && owner.GameObject.ActiveInHierarchy;
+        if (owner.live || wakingUp) return true;
+        Platform.Log.Warning($"Routine {methodName ?? body.GetType().Name} not started: {owner} is disabled or hidden");
+        return false;
     }
 
     void Begin(Routine r)
