@@ -85,6 +85,9 @@ foreach (var scene in scenes)
 {
     if (!Start(scene)) { Console.Error.WriteLine($"{scene}: the scene did not start"); return 1; }
     for (int i = 0; i < Warmup; i++) host.RunFrame();
+    // A steady frame is one after the opening fade: while it runs, its overlay covers the screen.
+    var fader = Strikepoint.Kits.Fade.ScreenFader.For(world);
+    if (!RunUntil(() => !fader.IsBusy && !fader.Covers, 10)) Console.Error.WriteLine($"{scene}: the screen was still fading after 10 s");
     var poses = Poses();
     var cam = Camera.Main!;
     var camera = new Camera3D
@@ -144,6 +147,9 @@ foreach (var scene in scenes)
     {
         long t = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
+        // The submission is timed over what the game's world drawing spans: the clear, the frame's
+        // uniforms, the 3D mode and the draws.
+        long s = Stopwatch.GetTimestamp();
         Raylib.ClearBackground(clear);
         if (sameShader)
         {
@@ -153,16 +159,15 @@ foreach (var scene in scenes)
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling();
-        long s = Stopwatch.GetTimestamp();
         var material = sameShader ? shaderMaterial : defaultMaterial;
         foreach (var (m, pose, color) in poses)
         {
             unsafe { material.Maps[0].Color = color; }
             Raylib.DrawMesh(m, material, pose);
         }
-        if (sameShader) bareSubmit.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        if (sameShader) bareSubmit.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
         Raylib.DrawText("bare frame", 20, 20, 28, RlColor.White);
         long e = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
