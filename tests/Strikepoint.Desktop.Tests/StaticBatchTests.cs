@@ -197,10 +197,13 @@ public class StaticBatchTests
 
         Assert.False(field.Batcher.IsBatched(moved));
         field.AssertEachDrawnOnce();
-        for (int i = 0; i < StaticBatcher.StillFrames - 2; i++) { field.Step(); field.AssertEachDrawnOnce(); }
-        Assert.False(field.Batcher.IsBatched(moved)); // it has to stand still again first
-        Assert.True(field.Renderers.Where(r => r != moved).All(field.Batcher.IsBatched));
-        for (int i = 0; i < 4; i++) { field.Step(); field.AssertEachDrawnOnce(); }
+        for (int i = 0; i < StaticBatcher.StillFrames - 1; i++)
+        {
+            field.Step();
+            field.AssertEachDrawnOnce();
+            Assert.False(field.Batcher.IsBatched(moved)); // it has to stand still again first
+        }
+        for (int i = 0; i < 8 && !field.AllBatched; i++) { field.Step(); field.AssertEachDrawnOnce(); }
         Assert.True(field.AllBatched); // having left once, it joins again
         Assert.True(field.Batcher.Merges > merges);
     }

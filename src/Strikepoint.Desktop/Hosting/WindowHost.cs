@@ -219,6 +219,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (!DrawsWorld())
         {
             Raylib.ClearBackground(new Color(18, 20, 26, 255));
+            worldRenderer.KeepUp(World);
             if (firstSceneDrawn) worldRenderer.MakeAheadOneKind(); // while nobody sees the world, the next scenes' shaders
         }
         else if (!worldRenderer.Draw(World)) Raylib.ClearBackground(new Color(18, 20, 26, 255));

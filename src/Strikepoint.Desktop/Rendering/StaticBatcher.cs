@@ -32,8 +32,12 @@ internal sealed class ShapeData
 /// </summary>
 internal sealed class StaticBatcher
 {
-    /// <summary>Frames a renderer must stand still before it is merged.</summary>
-    public const int StillFrames = 10;
+    /// <summary>
+    /// Frames a renderer must stand still before it is merged: past its scene's start steps, which
+    /// place what they place in the first frame. A few, so a scene shows merged soon after its
+    /// loading screen lifts.
+    /// </summary>
+    public const int StillFrames = 3;
 
     /// <summary>Width of a ground cell: small enough to cull, large enough to keep draws few.</summary>
     public const float CellSize = 24f;

@@ -161,6 +161,36 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return drawn;
     }
 
+    /// <summary>
+    /// For a frame whose world is hidden (a cover, a loading screen): the standing geometry goes on
+    /// being merged and uploaded behind it, so a new scene shows merged rather than shape by shape.
+    /// </summary>
+    public void KeepUp(World world)
+    {
+        if (world.FindService<RenderRegistry>() is { } registry) UpdateBatches(world, registry);
+    }
+
+    void UpdateBatches(World world, RenderRegistry registry)
+    {
+        bool sceneBuilt = !ReferenceEquals(world.ActiveScene, lastScene);
+        if (sceneBuilt)
+        {
+            lastScene = world.ActiveScene;
+            UnloadBatches();
+        }
+        if (!Merge) return;
+        batcher.Update(registry, sceneBuilt);
+        var batches = batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.GpuStamp == b.Stamp) continue;
+            if (b.GpuStamp != 0) Raylib.UnloadMesh(b.GpuMesh);
+            b.GpuMesh = b.VertexCount > 0 ? Upload(b.Positions, b.Normals, b.Uvs, b.VertexCount) : default;
+            b.GpuStamp = b.Stamp;
+        }
+    }
+
     bool DrawWorld(World world)
     {
         LastDrawCount = 0;
@@ -182,14 +212,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float aspect = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight() : 16f / 9f;
         frustum = Frustum.ForCamera(cam, aspect);
         SetFrameUniforms(world.ActiveScene.Lighting, registry, camera.Position);
-
-        bool sceneBuilt = !ReferenceEquals(world.ActiveScene, lastScene);
-        if (sceneBuilt)
-        {
-            lastScene = world.ActiveScene;
-            UnloadBatches();
-        }
-        if (Merge) batcher.Update(registry, sceneBuilt);
+        UpdateBatches(world, registry);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling(); // the Z flip turns windings around
@@ -230,12 +253,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; Merge && i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.GpuStamp != b.Stamp)
-            {
-                if (b.GpuStamp != 0) Raylib.UnloadMesh(b.GpuMesh);
-                b.GpuMesh = b.VertexCount > 0 ? Upload(b.Positions, b.Normals, b.Uvs, b.VertexCount) : default;
-                b.GpuStamp = b.Stamp;
-            }
             if (b.VertexCount == 0 || (Cull && !frustum.Intersects(b.Center, b.Radius))) continue;
             AddDraw(i, b.Center, b.Radius, b.Material, eye);
         }
@@ -514,6 +531,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// A GPU mesh of the arrays' first <paramref name="count"/> entries, loose triangles, drawn from
     /// shared corners where <see cref="SharedCorners"/> finds them, so the rasteriser shades each once.
     /// </summary>
+    // Optimised from its first call: a long loop run seldom is otherwise compiled a second time in mid-loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     Mesh Upload(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int count)
     {
         if (uploadIndex.Length < count) { uploadIndex = new ushort[count]; uploadKeep = new int[count]; }
