@@ -51,6 +51,24 @@ public static class CodeWarmup
         int reached = reach.Drain();
         Rehearse();
         Log.Info($"Code warm-up: {methods} methods and {reached} generic ones they call compiled ahead in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
+        try { TierUpPhysics(); } catch (Exception e) { Log.Info($"Code warm-up: the physics tier-up stopped early: {e.Message}"); }
+    }
+
+    /// <summary>
+    /// The physics step called often enough, after the compiling is done, for the runtime to optimise its
+    /// code in the background. It counts calls only once no new code has been made for a moment, so the
+    /// rehearsal's calls went uncounted; and a loop of the broad phase that runs long in a mission's first
+    /// seconds was then compiled again, optimised, on the window's thread (11–17 ms in one frame). A few
+    /// steps at a time, spread over a second and a half, so some fall after the counting begins.
+    /// </summary>
+    static void TierUpPhysics()
+    {
+        using var world = Yard();
+        for (int round = 0; round < 10; round++)
+        {
+            Thread.Sleep(150);
+            for (int step = 0; step < 8; step++) Step(world, round * 8 + step);
+        }
     }
 
     /// <summary>
@@ -68,7 +86,13 @@ public static class CodeWarmup
 
     static void RehearsePhysics()
     {
-        using var world = new Jitter2.World { SolveMode = Jitter2.SolveMode.Deterministic };
+        using var world = Yard();
+        for (int step = 0; step < 90; step++) Step(world, step);
+    }
+
+    static Jitter2.World Yard()
+    {
+        var world = new Jitter2.World { SolveMode = Jitter2.SolveMode.Deterministic };
         Jitter2.Dynamics.RigidBody Body(Jitter2.Collision.Shapes.RigidBodyShape shape, Jitter2.LinearMath.JVector at, Jitter2.Dynamics.MotionType motion)
         {
             var b = world.CreateRigidBody();
@@ -85,18 +109,21 @@ public static class CodeWarmup
             Body(new Jitter2.Collision.Shapes.BoxShape(0.8f), new((i % 8) * 7f - 52f, 3.5f + i / 8, (i / 8) * 7f - 50f), Jitter2.Dynamics.MotionType.Dynamic);
         for (int i = 0; i < 8; i++)
             Body(new Jitter2.Collision.Shapes.CapsuleShape(0.35f, 1.1f), new(i * 7f - 52.5f, 1f, -48.5f), Jitter2.Dynamics.MotionType.Kinematic);
+        return world;
+    }
+
+    /// <summary>One step of the yard's world and the casts a frame of a mission makes.</summary>
+    static void Step(Jitter2.World world, int step)
+    {
         var q = Jitter2.LinearMath.JQuaternion.Identity;
-        for (int step = 0; step < 90; step++)
-        {
-            world.Step(1f / 60f, multiThread: false);
-            var from = new Jitter2.LinearMath.JVector(step - 45f, 1.5f, -58f);
-            var down = new Jitter2.LinearMath.JVector(0f, -1f, 0f);
-            var ahead = new Jitter2.LinearMath.JVector(0f, 0f, 1f);
-            world.DynamicTree.RayCast(from, ahead, 120f, null, null, out _, out _, out _);
-            world.DynamicTree.SweepCastCapsule(0.35f, 0.55f, in q, in from, in ahead, 10f, null, null, out _, out _, out _, out _, out _);
-            world.DynamicTree.SweepCastCapsule(0.35f, 0.55f, in q, in from, in down, 2f, null, null, out _, out _, out _, out _, out _);
-            world.DynamicTree.SweepCastSphere(0.2f, in from, in ahead, 40f, null, null, out _, out _, out _, out _, out _);
-        }
+        world.Step(1f / 60f, multiThread: false);
+        var from = new Jitter2.LinearMath.JVector(step % 90 - 45f, 1.5f, -58f);
+        var down = new Jitter2.LinearMath.JVector(0f, -1f, 0f);
+        var ahead = new Jitter2.LinearMath.JVector(0f, 0f, 1f);
+        world.DynamicTree.RayCast(from, ahead, 120f, null, null, out _, out _, out _);
+        world.DynamicTree.SweepCastCapsule(0.35f, 0.55f, in q, in from, in ahead, 10f, null, null, out _, out _, out _, out _, out _);
+        world.DynamicTree.SweepCastCapsule(0.35f, 0.55f, in q, in from, in down, 2f, null, null, out _, out _, out _, out _, out _);
+        world.DynamicTree.SweepCastSphere(0.2f, in from, in ahead, 40f, null, null, out _, out _, out _, out _, out _);
     }
 
     static void RehearseNavigation()

@@ -15,6 +15,8 @@ internal static class SharedCorners
     /// Fills <paramref name="index"/> with each corner's vertex and <paramref name="keep"/> with the corner
     /// each vertex is taken from; the number of vertices, or -1 where more than 16-bit indices reach.
     /// </summary>
+    // Optimised from its first call: a long loop run seldom is otherwise compiled a second time in mid-loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static int Find(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int count, Span<ushort> index, Span<int> keep)
     {
         int unique = 0;

@@ -155,6 +155,8 @@ public static class SpriteFactory
     }
 
     /// <summary>A white texture whose alpha is the coverage <paramref name="shape"/> gives each pixel centre.</summary>
+    // Optimised from its first call: a long loop run seldom is otherwise compiled a second time in mid-loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static Texture2D Paint(int w, int h, string name, Func<float, float, Key, float> shape, Key key)
     {
         var t = new Texture2D(w, h, name);

@@ -54,6 +54,8 @@ public static class MenuIcons
     /// <summary>A band round the edge, for the selected mission.</summary>
     public static Sprite Ring => SpriteFactory.Ring(Size, 5f);
 
+    // Optimised from its first call: a long loop run seldom is otherwise compiled a second time in mid-loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static Sprite Get(string name, Func<Vector2, float> shape)
     {
         lock (made)

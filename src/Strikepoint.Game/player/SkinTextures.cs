@@ -37,6 +37,8 @@ public static class SkinTextures
     }
 
     /// <summary>A fresh texture for a checked skin entry (its palette known).</summary>
+    // Optimised from its first call: a long loop run seldom is otherwise compiled a second time in mid-loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static Texture2D Make(SkinData skin, string name = "skin")
     {
         var p = skin.Palette;
