@@ -108,15 +108,16 @@ foreach (var scene in scenes)
     var gameStep = new List<double>(Rounds * PerRound); var gameDraw = new List<double>(Rounds * PerRound); var gameSwap = new List<double>(Rounds * PerRound);
     var bareSwap = new List<double>(Rounds * PerRound);
     var gameAgainst = new List<double>(Rounds * PerRound);
-    long gcBytes = 0, worldBytes = 0, uiBytes = 0; int merges = renderer.Batcher.Merges; int gameFrames = 0, draws = 0;
+    long gcBytes = 0, worldBytes = 0, uiBytes = 0; int merges = renderer.Batcher.Merges; int gameFrames = 0, draws = 0, allocatingFrames = 0;
     for (int round = 0; round < Rounds; round++)
     {
         long before = GC.GetAllocatedBytesForCurrentThread(), worldBefore = renderer.AllocatedBytes, uiBefore = host.UiRenderer.AllocatedBytes;
         for (int i = 0; i < PerRound; i++)
         {
-            long t = Stopwatch.GetTimestamp();
+            long t = Stopwatch.GetTimestamp(), frameBytes = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
             game.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            if (GC.GetAllocatedBytesForCurrentThread() != frameBytes) allocatingFrames++;
             gameSubmit.Add(renderer.LastSubmitMilliseconds);
             gameStep.Add(host.LastStepMilliseconds); gameDraw.Add(host.LastDrawMilliseconds); gameSwap.Add(host.LastSwapMilliseconds);
         }
@@ -197,7 +198,7 @@ foreach (var scene in scenes)
     Console.WriteLine($"  per round (game / same / default ms): {RoundMedians(game, bareSame, bareDefault)}");
     if (against.Length > 0)
         Console.WriteLine($"  game frame without {string.Join(",", against)}: median {Median(gameAgainst):0.000} ms ({Median(gameAgainst) / bd:0.00} vs default shader); with them {g / Median(gameAgainst):0.00} of it");
-    Console.WriteLine($"  draw submission vs bare: {gs / bss:0.00}; allocated in the window: {gcBytes} B over {gameFrames} game frames ({(double)gcBytes / gameFrames:0.#} B a frame, {worldBytes} B of it drawing the world, {uiBytes} B the UI, the rest the game's own); {renderer.Batcher.Merges - merges} batches merged again");
+    Console.WriteLine($"  draw submission vs bare: {gs / bss:0.00}; allocated in the window: {gcBytes} B over {gameFrames} game frames ({(double)gcBytes / gameFrames:0.#} B a frame, in {allocatingFrames} of them; {worldBytes} B of it drawing the world, {uiBytes} B the UI, the rest the game's own); {renderer.Batcher.Merges - merges} batches merged again");
     string last = $"{scene} frame ratio vs bare: {g / bs:0.00} (same shader), {g / bd:0.00} (default shader)";
     Console.WriteLine(last);
     summary.Add(last);
