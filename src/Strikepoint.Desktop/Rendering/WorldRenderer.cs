@@ -216,16 +216,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling(); // the Z flip turns windings around
-        bool anyHeld = DrawWorldPass(registry, pos);
-        if (anyHeld)
-        {
-            // The held gun gets a depth buffer of its own, so it never sinks into walls.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-            DrawHeldPass(registry);
-        }
+        // The held gun never sinks into walls: its depths are squeezed into the nearest sliver of the
+        // depth range and the world's into the rest. Drawn first, it also spares the shading of the
+        // world behind it, and no second depth clear is needed.
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixProjection(DepthSlice(projection, -1f, HeldDepth));
+        DrawHeldPass(registry);
+        Rlgl.SetMatrixProjection(DepthSlice(projection, HeldDepth, 1f));
+        DrawWorldPass(registry, pos);
+        Rlgl.SetMatrixProjection(projection);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         return true;
@@ -242,13 +241,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>
     /// Draws the world pass: merged batches and the shapes drawn alone, nearest first by where their far
     /// side lies, so the depth test turns away what is hidden before it is shaded (a large ground, whose
-    /// far side is furthest, goes last); see-through ones after all of them, furthest first. Tells
-    /// whether there are renderers of the held pass.
+    /// far side is furthest, goes last); see-through ones after all of them, furthest first.
     /// </summary>
-    bool DrawWorldPass(RenderRegistry registry, Vector3 eye)
+    void DrawWorldPass(RenderRegistry registry, Vector3 eye)
     {
         drawCount = 0;
-        bool held = false;
         var batches = batcher.Batches;
         for (int i = 0; Merge && i < batches.Count; i++)
         {
@@ -260,7 +257,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Pass != RenderPass.World) { held = true; continue; }
+            if (r.Pass != RenderPass.World) continue;
             if (Merge && batcher.IsBatched(r)) continue;
             var (center, radius) = r.WorldBounds();
             if (Cull && !frustum.Intersects(center, radius)) continue;
@@ -280,7 +277,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             else DrawShape(renderers[~item], drawCenter[d], drawRadius[d]);
             LastDrawCount++;
         }
-        return held;
     }
 
     void AddDraw(int item, Vector3 center, float radius, Engine.Rendering.Material material, Vector3 eye)
@@ -319,6 +315,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int mask = material.Unlit ? 0 : LightMask(center, radius);
         SetMaterial(material, mask);
         Raylib.DrawMesh(meshes[(int)r.Mesh], program.Material, Matrix4x4.Transpose(WorldMatrix(r)));
+    }
+
+    /// <summary>Where the held pass's depths end and the world's begin, in normalised device depth (-1 near, 1 far).</summary>
+    internal const float HeldDepth = -0.98f;
+
+    /// <summary>The projection with its normalised depth mapped from [-1, 1] into [<paramref name="near"/>, <paramref name="far"/>].</summary>
+    internal static Matrix4x4 DepthSlice(Matrix4x4 projection, float near, float far)
+    {
+        float scale = (far - near) * 0.5f, shift = (far + near) * 0.5f;
+        // Depth in clip space is z' = scale z + shift w, so after the divide it is scale z/w + shift.
+        var slice = Matrix4x4.Identity;
+        slice.M33 = scale;
+        slice.M34 = shift;
+        return Matrix4x4.Multiply(slice, projection);
     }
 
     /// <summary>Draws the held pass's shapes, in the order they were shown.</summary>
