@@ -29,7 +29,9 @@ using Transform = Strikepoint.Engine.Transform;
 // its bench (the same program, built beside it) for the loads; --pause S: seconds of the menu between
 // the warm-up's end and Start (default 1, passed to each load). --game DIR starts the game in DIR for
 // the start-up instead of the one built beside: a published build, as a player gets it
-// (`dotnet publish src/Strikepoint.Desktop -c Release -r linux-x64 -o DIR`, precompiled).
+// (`dotnet publish src/Strikepoint.Desktop -c Release -r linux-x64 -o DIR`, precompiled). The bench
+// published the same way (`dotnet publish bench/Strikepoint.StartupCost -c Release -r linux-x64 -o DIR`)
+// measures both halves on precompiled code: the game published beside it, and its loads.
 
 const int FramesAfter = 30;
 
@@ -379,7 +381,8 @@ sealed class JitListener : System.Diagnostics.Tracing.EventListener
         ulong id = Convert.ToUInt64(e.Payload[names.IndexOf("MethodID")]);
         if (e.EventName.StartsWith("MethodJittingStarted")) { started[id] = e.TimeStamp; return; }
         if (!e.EventName.StartsWith("MethodLoadVerbose")) return;
-        // The tier sits in bits 7 to 9 of the flags: 3 quick (tier 0), 4 optimised (tier 1), 7 on-stack replacement.
+        // The tier sits in bits 7 to 9 of the flags: 3 quick (tier 0), 4 optimised (tier 1), 5 on-stack
+        // replacement (a loop's optimised code, made while it runs), 6 and 7 tier 0 and 1 counting for the optimiser.
         uint tier = (Convert.ToUInt32(e.Payload[names.IndexOf("MethodFlags")]) >> 7) & 7;
         double ms = started.TryRemove(id, out var from) ? (e.TimeStamp - from).TotalMilliseconds : 0;
         seen.Enqueue((e.TimeStamp.ToUniversalTime(), (ulong)e.OSThreadId,
