@@ -30,12 +30,34 @@ public class WindowSmokeTests
     static GameProcess RunInWindow(TempDir dir, params string[] args) => RunOnServer(Screen, dir, args);
 
     /// <summary>Runs the game under an X server started with <paramref name="serverArgs"/>.</summary>
-    static GameProcess RunOnServer(string serverArgs, TempDir dir, params string[] args)
+    static GameProcess RunOnServer(string serverArgs, TempDir dir, params string[] args) => RunOnServer(serverArgs, dir, null, args);
+
+    static GameProcess RunOnServer(string serverArgs, TempDir dir, IDictionary<string, string?>? env, params string[] args)
     {
         var all = new List<string>(ServerChoice()) { "-s", serverArgs, "dotnet", "exec", Path.Combine(AppContext.BaseDirectory, "Strikepoint.Desktop.dll") };
         all.AddRange(args);
         all.AddRange(new[] { "--prefs", dir.File("prefs.json"), "--log", dir.File("game.log") });
-        return GameProcess.RunCommand(XvfbRun!, all, timeoutSeconds: 180);
+        return GameProcess.RunCommand(XvfbRun!, all, env, timeoutSeconds: 180);
+    }
+
+    [SkippableFact]
+    public void A_window_run_keeps_its_start_up_profile_in_the_data_folder_and_runs_on_where_it_cannot()
+    {
+        RequireXvfb();
+        using var dir = new TempDir();
+        var profile = Path.Combine(dir.Path, "data", "Strikepoint", "cache", Hosting.StartupProfile.FileName);
+
+        var first = RunOnServer(Screen, dir, new Dictionary<string, string?> { ["XDG_DATA_HOME"] = dir.File("data") }, "--frames", "30");
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.True(File.Exists(profile) && new FileInfo(profile).Length > 0, "no start-up profile was written");
+        var again = RunOnServer(Screen, dir, new Dictionary<string, string?> { ["XDG_DATA_HOME"] = dir.File("data") }, "--frames", "30");
+        Assert.True(again.ExitCode == 0, again.ToString()); // read back, and written anew
+
+        // A data folder that cannot be made (a file stands where it would go) costs only the profile.
+        dir.Write("taken", "a file, not a folder");
+        var blocked = RunOnServer(Screen, dir, new Dictionary<string, string?> { ["XDG_DATA_HOME"] = dir.File("taken") }, "--frames", "30");
+        Assert.True(blocked.ExitCode == 0, blocked.ToString());
+        Assert.Contains("No start-up profile", File.ReadAllText(dir.File("game.log")));
     }
 
     [SkippableFact]

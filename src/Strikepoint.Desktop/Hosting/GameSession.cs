@@ -82,6 +82,7 @@ public static class GameSession
 
     static int RunLogged(RunOptions options)
     {
+        if (!options.Headless) StartupProfile.Start();
         using var stopSignals = StopSignals.Listen();
         var buildList = GameScenes.BuildList();
         // The content tables, the preferences and the world are made on a worker while this thread
