@@ -137,7 +137,11 @@ public static class GameSession
             host.RunFrame(); // the first scene switches in at the end of this frame, if it is not in yet
             // Once the menu shows, what later scenes run is compiled on a worker (in a window only: a
             // headless run has no frame to keep short).
-            if (!options.Headless) CodeWarmup.Start();
+            if (!options.Headless)
+            {
+                StartupProfile.Stop();
+                CodeWarmup.Start();
+            }
             int code = ExitOk;
             if (script != null) code = new ScriptRunner(script, host).Run();
             else

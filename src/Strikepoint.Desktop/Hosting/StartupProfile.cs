@@ -27,4 +27,7 @@ public static class StartupProfile
             Log.Info($"No start-up profile: {e.Message}");
         }
     }
+
+    /// <summary>Ends the record once the first scene shows (and writes it), so it holds the start alone, not the warm-up or the missions played after.</summary>
+    public static void Stop() => ProfileOptimization.StartProfile(null);
 }
