@@ -40,11 +40,12 @@ public static class GameSession
             }
             return null;
         }
-        var prefs = new PreferenceStore(options.PrefsFile ?? UserPaths.PreferencesFile);
-        var world = new World(buildList, prefs, new WorldSettings { Seed = options.Seed, UrlOpener = options.Headless ? null : UrlOpener.Open, ClipboardWriter = options.Headless ? null : WindowHost.WriteClipboard });
-        // The world's input needs the bindings; the other tables are still being checked meanwhile.
+        // The world needs the bindings; the other tables are still being checked meanwhile.
         try { reads[2].GetAwaiter().GetResult(); }
         catch (Strikepoint.Game.Content.ContentException) { return new Prepared(Broken(), null, null); }
+
+        var prefs = new PreferenceStore(options.PrefsFile ?? UserPaths.PreferencesFile);
+        var world = new World(buildList, prefs, new WorldSettings { Seed = options.Seed, UrlOpener = options.Headless ? null : UrlOpener.Open, ClipboardWriter = options.Headless ? null : WindowHost.WriteClipboard });
         Strikepoint.Game.Content.BindingTable.InstallShipped(world);
         world.GetService<Strikepoint.Kits.Ads.AdSdk>().Fill = options.Ads; // before the first scene asks for an ad
         if (options.Fullscreen && !options.Headless) world.Screen.Request(true);
