@@ -18,8 +18,7 @@ public sealed class GameProcess
     /// <summary>Runs any command (xvfb-run wrapping the game, say) and collects its output.</summary>
     public static GameProcess RunCommand(string command, IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 120)
     {
-        var psi = new ProcessStartInfo(command) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = Info(command, args);
         if (env != null)
             foreach (var (k, v) in env)
             {
@@ -42,10 +41,18 @@ public sealed class GameProcess
     /// <summary>Starts the command and leaves it running; <see cref="RunningProcess.Finish"/> collects it.</summary>
     public static RunningProcess Start(string command, IEnumerable<string> args)
     {
+        var p = Process.Start(Info(command, args))!;
+        return new RunningProcess(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+    }
+
+    static ProcessStartInfo Info(string command, IEnumerable<string> args)
+    {
         var psi = new ProcessStartInfo(command) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        return new RunningProcess(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+        // What a run keeps in the user's data folder (a window run's start-up profile, say) stays beside
+        // the tests, not in the home of whoever runs them; a test that cares gives its own.
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(AppContext.BaseDirectory, "user-data");
+        return psi;
     }
 
     /// <summary>Starts the real program and leaves it running.</summary>
