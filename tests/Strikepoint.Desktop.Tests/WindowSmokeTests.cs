@@ -50,8 +50,11 @@ public class WindowSmokeTests
         var first = RunOnServer(Screen, dir, new Dictionary<string, string?> { ["XDG_DATA_HOME"] = dir.File("data") }, "--frames", "30");
         Assert.True(first.ExitCode == 0, first.ToString());
         Assert.True(File.Exists(profile) && new FileInfo(profile).Length > 0, "no start-up profile was written");
+        // A damaged one is passed over, and written anew.
+        File.WriteAllText(profile, "not a profile");
         var again = RunOnServer(Screen, dir, new Dictionary<string, string?> { ["XDG_DATA_HOME"] = dir.File("data") }, "--frames", "30");
-        Assert.True(again.ExitCode == 0, again.ToString()); // read back, and written anew
+        Assert.True(again.ExitCode == 0, again.ToString());
+        Assert.NotEqual("not a profile", File.ReadAllText(profile));
 
         // A data folder that cannot be made (a file stands where it would go) costs only the profile.
         dir.Write("taken", "a file, not a folder");
